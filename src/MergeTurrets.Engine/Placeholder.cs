@@ -1,0 +1,1 @@
+namespace MergeTurrets.Engine; internal static class Placeholder { }

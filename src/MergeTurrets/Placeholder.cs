@@ -1,0 +1,1 @@
+namespace MergeTurrets; internal static class Placeholder { }
