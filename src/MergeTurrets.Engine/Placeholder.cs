@@ -1,1 +1,0 @@
-namespace MergeTurrets.Engine; internal static class Placeholder { }

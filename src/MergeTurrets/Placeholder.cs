@@ -1,1 +1,0 @@
-namespace MergeTurrets; internal static class Placeholder { }

@@ -1,0 +1,22 @@
+using MergeTurrets.Engine.Services;
+
+namespace MergeTurrets.Platform;
+
+/// <summary>
+/// The process-wide services the game's class-wide managers reach: the private storage folder,
+/// the wall clock, the one random generator and the application version. The host sets them once
+/// at start (tests set their own) before any scene object is created.
+/// </summary>
+public static class GameServices
+{
+    /// <summary>The private storage folder (no trailing slash).</summary>
+    public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "MergeTurrets");
+
+    public static IClock Clock { get; set; } = new SystemClock();
+
+    public static RandomService Random { get; set; } = new RandomService(0);
+
+    /// <summary>The running application's version, as the player file records it.</summary>
+    public static string AppVersion { get; set; } =
+        typeof(GameServices).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}.{v.Build}" : "0.0.0";
+}
