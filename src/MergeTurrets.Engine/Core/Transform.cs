@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace MergeTurrets.Engine.Core;
+
+/// <summary>
+/// Where an object is: position, rotation about the view axis (degrees, counter-clockwise) and
+/// scale, relative to its parent. World values are derived on read; nothing is cached, so a
+/// parent's move is seen by its children at once.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = new();
+    private Transform? parent;
+
+    internal Transform(GameObject owner) { GameObject = owner; }
+
+    public GameObject GameObject { get; }
+
+    public Vector3 LocalPosition { get; set; }
+    /// <summary>Rotation about the view (z) axis in degrees, counter-clockwise.</summary>
+    public float LocalRotation { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    /// <summary>Position of this transform among its parent's children.</summary>
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? 0;
+
+    public Vector3 Position
+    {
+        get => parent is null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public float Rotation
+    {
+        get => parent is null ? LocalRotation : parent.Rotation + LocalRotation;
+        set => LocalRotation = parent is null ? value : value - parent.Rotation;
+    }
+
+    /// <summary>Scale in world space (product of the scales up the chain).</summary>
+    public Vector3 LossyScale => parent is null ? LocalScale : parent.LossyScale * LocalScale;
+
+    /// <summary>The direction the object's local x axis points to in the world.</summary>
+    public Vector2 Right
+    {
+        get { float r = Rotation * MathF.PI / 180f; return new Vector2(MathF.Cos(r), MathF.Sin(r)); }
+    }
+
+    /// <summary>The direction the object's local y axis points to in the world.</summary>
+    public Vector2 Up
+    {
+        get { float r = Rotation * MathF.PI / 180f; return new Vector2(-MathF.Sin(r), MathF.Cos(r)); }
+    }
+
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var s = LocalScale;
+        var p = new Vector2(local.X * s.X, local.Y * s.Y);
+        float r = LocalRotation * MathF.PI / 180f;
+        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        var rotated = new Vector3(p.X * c - p.Y * sn, p.X * sn + p.Y * c, local.Z * s.Z) + LocalPosition;
+        return parent is null ? rotated : parent.TransformPoint(rotated);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var inParent = parent is null ? world : parent.InverseTransformPoint(world);
+        var d = inParent - LocalPosition;
+        float r = -LocalRotation * MathF.PI / 180f;
+        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        var s = LocalScale;
+        return new Vector3(
+            SafeDivide(d.X * c - d.Y * sn, s.X),
+            SafeDivide(d.X * sn + d.Y * c, s.Y),
+            SafeDivide(d.Z, s.Z));
+    }
+
+    private static float SafeDivide(float v, float s) => s == 0f ? 0f : v / s;
+
+    /// <summary>Hangs this transform under <paramref name="newParent"/> (null: the scene root).</summary>
+    public void SetParent(Transform? newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == parent) return;
+        for (var t = newParent; t is not null; t = t.parent)
+            if (t == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        GameObject.World.OnParentChanged(GameObject);
+        if (keepWorldPosition) { Position = worldPos; Rotation = worldRot; }
+        GameObject.RefreshActiveState(wasActive);
+    }
+
+    public void SetAsLastSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (parent is null) return;
+        parent.children.Remove(this);
+        parent.children.Insert(0, this);
+    }
+
+    /// <summary>Depth-first search of this object and its children, in child order, for a name.</summary>
+    public Transform? Find(string name)
+    {
+        if (GameObject.Name == name) return this;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var hit = children[i].Find(name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    internal void DetachForDestroy()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+}

@@ -1,0 +1,29 @@
+using MergeTurrets.Engine.Core;
+
+namespace MergeTurrets.Engine.Rendering;
+
+/// <summary>
+/// A component that paints its object in the world. Active renderers are drawn each frame in
+/// rising <see cref="SortingOrder"/>, ties in creation order, before the canvas.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private bool enabled = true;
+
+    /// <summary>Drawing order: higher is drawn later (on top).</summary>
+    public int SortingOrder { get; set; }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set => enabled = value;
+    }
+
+    public override bool IsActiveAndEnabled => enabled && base.IsActiveAndEnabled;
+
+    /// <summary>Paints the object; coordinates go through the context's camera.</summary>
+    public abstract void Draw(RenderContext context);
+
+    internal override void InternalEnable() => World.Rendering.Add(this);
+    internal override void InternalDisable() => World.Rendering.Remove(this);
+}
