@@ -17,4 +17,11 @@ if [ ${#need_pkgs[@]} -gt 0 ]; then
 fi
 
 dotnet build MergeTurrets.slnx -c Release -nologo -v q
-dotnet test MergeTurrets.slnx -c Release --no-build -nologo --logger "console;verbosity=normal" "$@"
+
+# Window tests need a display: give them a virtual one when there is none.
+run=(dotnet test MergeTurrets.slnx -c Release --no-build -nologo --logger "console;verbosity=normal" "$@")
+if [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+else
+  "${run[@]}"
+fi
