@@ -63,7 +63,7 @@ CELL_PRICE_GROWTH = 2.4
 MERGE_PLACES = 4                # merge area slots (scene value, used by the pacing model)
 
 # Target minutes on each map before its next-map price is affordable.
-MAP_MINUTES = [30, 55, 90, 130]
+MAP_MINUTES = [30, 60, 120, 180]   # design intent, checked by the pacing test (20-40 min for map 1)
 # Highest turret level the next-map price is tuned to (the board a player has by then).
 MAP_EXIT_LEVEL = [8, 10, 12, 14]
 
@@ -526,7 +526,8 @@ def doc_tables(tables, sim):
         "| first merge | %s | within 0:15 |" % fmt_time(sim["first_merge"] or 0),
         "| first level-up choice | %s | within 2:00 |" % fmt_time(sim["first_level_up"] or 0),
         "| longest time without a purchase | %s | at most 3:00 |" % fmt_time(sim["max_gap"]),
-        "| highest level on the last map | %s | %d |" % (fmt_time(sim["end"]), LEVELS),
+        "| highest level on the last map reached | %s | 8:00:00 – 15:00:00 |" % fmt_time(sim["end"]),
+        "| largest ball payout | %s | a few thousand B at most |" % fmt_money(sim["max_payout"]),
         "| level-ups taken | %d | |" % sim["level_ups"],
         "| largest coin balance | %s | readable (B at most) |" % fmt_money(sim["max_coins"]),
     ])
