@@ -25,7 +25,7 @@ public class ProgressTargetSecond
         return parsed;
     }
 
-    public static ProgressTargetSecond Load() => Parse(ConfigText.GetJsonString("ProgressSeconds"));
+    public static ProgressTargetSecond Load() => Parse(MergeTurrets.Core.RemoteConfigManager.GetJsonString(MergeTurrets.Core.RemoteConfigKeys.PROGRESS_SECONDS));
 
     /// <summary>Linear from min to max by progress ÷ progressToReachMax, clamped to 0..1.</summary>
     public float Interpolate(int progress)

@@ -8,7 +8,7 @@ using PelkoGames;
 
 namespace MergeTurrets.Tests.Economy;
 
-[Collection("Economy statics")]
+[Collection(GameStateCollection.Name)]
 public class BuiltInResourceTests
 {
     internal static string Resource(string key)

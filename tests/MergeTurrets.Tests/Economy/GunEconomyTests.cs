@@ -2,7 +2,7 @@ using MergeTurrets.Board;
 
 namespace MergeTurrets.Tests.Economy;
 
-[Collection("Economy statics")]
+[Collection(GameStateCollection.Name)]
 public class GunEconomyTests
 {
     [Theory]

@@ -1,6 +1,6 @@
 namespace MergeTurrets.Tests.Economy;
 
-[Collection("Economy statics")]
+[Collection(GameStateCollection.Name)]
 public class PacingTests
 {
     private static readonly Lazy<PacingModel> Model = new(() => new PacingModel().Run());

@@ -2,7 +2,7 @@ using MergeTurrets.Progression;
 
 namespace MergeTurrets.Tests.Economy;
 
-[Collection("Economy statics")]
+[Collection(GameStateCollection.Name)]
 public class ProgressionTests
 {
     [Theory]
