@@ -57,6 +57,12 @@ namespace MergeTurrets.Tests.Persistence.Older
     public class Spot { public float x; public float y; public MergeTurrets.Tests.Persistence.Spot? extra; }
 }
 
+namespace MergeTurrets.Tests.Persistence.Mistyped
+{
+    /// <summary>A "Counter" whose count is text: the same names with incompatible member types.</summary>
+    public class Counter { public string? count = "forty-two"; }
+}
+
 namespace PelkoGames
 {
     public class FrameworkRecord { public int a; }

@@ -12,6 +12,7 @@ public sealed class SaveSandbox : IDisposable
 {
     private readonly Action<LogLevel, string> sink;
     private readonly List<string> lines = new();
+    private readonly List<string> all = new();
 
     public SaveSandbox()
     {
@@ -21,7 +22,14 @@ public sealed class SaveSandbox : IDisposable
         Clock = new ManualClock(new DateTimeOffset(2024, 5, 6, 7, 8, 9, TimeSpan.Zero));
         GameServices.Clock = Clock;
         SaveSystem.ResetForTests();
-        sink = (_, line) => { if (line.Contains(Folder, StringComparison.Ordinal)) lock (lines) lines.Add(line); };
+        sink = (_, line) =>
+        {
+            lock (lines)
+            {
+                all.Add(line);
+                if (line.Contains(Folder, StringComparison.Ordinal)) lines.Add(line);
+            }
+        };
         Log.AddSink(sink);
     }
 
@@ -29,7 +37,11 @@ public sealed class SaveSandbox : IDisposable
 
     public ManualClock Clock { get; }
 
+    /// <summary>Log lines that name this sandbox's folder.</summary>
     public IReadOnlyList<string> LogLines { get { lock (lines) return lines.ToArray(); } }
+
+    /// <summary>Every log line written while the sandbox was open (other tests' lines included).</summary>
+    public IReadOnlyList<string> AllLogLines { get { lock (lines) return all.ToArray(); } }
 
     public string File(string relative) => Folder + "/" + relative;
 
