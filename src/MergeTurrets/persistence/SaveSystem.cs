@@ -69,9 +69,9 @@ public static class SaveSystem
     public static PlayerData? LoadPlayer()
     {
         string path = P + playerFileName;
-        if (File.Exists(path) && TryReadBinaryFile(path, out PlayerData? player)) return player;
+        if (File.Exists(path) && TryReadBinaryFile(path, out PlayerData? player, out _)) return player;
         string backup = path + backupSuffix;
-        if (File.Exists(backup) && TryReadBinaryFile(backup, out player))
+        if (File.Exists(backup) && TryReadBinaryFile(backup, out player, out _))
         {
             Log.Warning("Player record loaded from the backup " + backup);
             return player;
@@ -118,8 +118,9 @@ public static class SaveSystem
             return null;
         }
         if (!File.Exists(path)) return null;
-        if (!TryReadBinaryFile(path, out T? record)) return null;
+        if (!TryReadBinaryFile(path, out T? record, out byte[] onDisk)) return null;
         SaveData(record!, fileName, folderName);
+        NoteUnchangedOnDisk(path, Convert.ToBase64String(onDisk));
         return record;
     }
 
@@ -167,6 +168,7 @@ public static class SaveSystem
             return null;
         }
         SaveDataJson(record!, fileName, folderName);
+        NoteUnchangedOnDisk(path, text);
         return record;
     }
 
@@ -259,10 +261,17 @@ public static class SaveSystem
         reportedNames.Clear();
     }
 
-    private static bool TryReadBinaryFile<T>(string path, out T? record) where T : class
+    /// <summary>A file read back exactly as the cache now holds it need not be written at the next flush.</summary>
+    private static void NoteUnchangedOnDisk(string path, string fileContent)
+    {
+        if (cache.TryGetValue(path, out string? content) && string.Equals(content, fileContent, StringComparison.Ordinal))
+            written[path] = content;
+    }
+
+    private static bool TryReadBinaryFile<T>(string path, out T? record, out byte[] bytes) where T : class
     {
         record = null;
-        byte[] bytes;
+        bytes = Array.Empty<byte>();
         try { bytes = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

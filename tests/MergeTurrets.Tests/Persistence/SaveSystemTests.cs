@@ -68,6 +68,32 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void The_flush_writes_only_what_changed_since_the_disk_last_held_it()
+    {
+        File.WriteAllBytes(box.File("Progress"), NrbfRecordWriter.Serialize(new Counter { count = 1 }));
+        File.WriteAllText(box.File("OfflineData.json"), JsonRecordForm.Serialize(new Counter { count = 2 }));
+        SaveSystem.LoadData<Counter>("Progress");
+        SaveSystem.LoadDataJson<Counter>("OfflineData");
+        SaveSystem.SaveData(new Counter { count = 3 }, "BallKillerData");
+
+        var writes = new List<string>();
+        AtomicFile.BeforeRename = path => { if (path.StartsWith(box.Folder, StringComparison.Ordinal)) lock (writes) writes.Add(System.IO.Path.GetFileName(path)); };
+        try
+        {
+            SaveSystem.SaveCache();
+            Assert.Equal(new[] { "BallKillerData" }, writes);
+            writes.Clear();
+            SaveSystem.SaveCache();
+            Assert.Empty(writes);
+            SaveSystem.SaveData(new Counter { count = 4 }, "Progress");
+            SaveSystem.SaveCache();
+            Assert.Equal(new[] { "Progress" }, writes);
+        }
+        finally { AtomicFile.BeforeRename = null; }
+        Assert.Equal(4, NrbfRead<Counter>(box.File("Progress")).count);
+    }
+
+    [Fact]
     public void A_binary_record_found_only_on_disk_joins_the_cache()
     {
         File.WriteAllBytes(box.File("Progress"), NrbfRecordWriter.Serialize(new Counter { count = 11 }));
