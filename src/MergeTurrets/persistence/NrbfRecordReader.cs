@@ -26,9 +26,12 @@ internal static class NrbfRecordReader
     public static bool TryRead(Type type, byte[] bytes, out object? record, out string? error)
     {
         record = null;
+        // A record class we cannot read is a bug in the game and surfaces here; everything past
+        // this line concerns the data and only makes the read fail.
+        RecordShape shape = RecordShape.For(type);
+        _ = shape.Fields;
         try
         {
-            RecordShape shape = RecordShape.For(type);
             using var stream = new MemoryStream(bytes, writable: false);
             SerializationRecord root = NrbfDecoder.Decode(stream, Options, leaveOpen: true);
             if (root is not ClassRecord rootClass)
@@ -40,7 +43,6 @@ internal static class NrbfRecordReader
             error = null;
             return true;
         }
-        catch (NotSupportedException) { throw; }     // a record class we cannot save is a bug, not bad data
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             error = e.GetType().Name + ": " + e.Message;

@@ -139,6 +139,28 @@ public class BinaryFormTests
     }
 
     [Fact]
+    public void Damaged_data_never_throws_from_the_reader()
+    {
+        byte[] good = NrbfRecordWriter.Serialize(Full());
+        Gen<byte[]> damaged =
+            from cut in Gen.Int[0, good.Length]
+            from flips in Gen.Select(Gen.Int[0, good.Length - 1], Gen.Byte).Array[1, 4]
+            select Damage(good, cut, flips);
+        damaged.Sample(bytes =>
+        {
+            bool ok = NrbfRecordReader.TryRead(bytes, out EveryKind? record, out string? error);
+            Assert.True(ok ? record is not null : error is not null);
+        }, iter: 2000);
+    }
+
+    private static byte[] Damage(byte[] good, int cut, (int At, byte Value)[] flips)
+    {
+        byte[] copy = (byte[])good.Clone();
+        foreach (var (at, value) in flips) copy[at] = value;
+        return copy[..cut];
+    }
+
+    [Fact]
     public void Random_records_survive_the_writer_and_reader()
     {
         Gen<string?> text = Gen.String[Gen.Char['\u0020', '\u9fff'], 0, 12].Null(0.2);

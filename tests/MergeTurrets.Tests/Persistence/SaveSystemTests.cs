@@ -204,6 +204,7 @@ public sealed class SaveSystemTests : IDisposable
             { "another class", NrbfRecordWriter.Serialize(new Spot { x = 1 }) },
             { "a JSON text", System.Text.Encoding.UTF8.GetBytes("""{"count":5}""") },
             { "a member of the wrong type", NrbfRecordWriter.Serialize(new Mistyped.Counter()) },
+            { "a record kind the decoder does not support", new byte[] { 0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0, 21, 0, 0, 0, 0 } },
         };
     }
 
