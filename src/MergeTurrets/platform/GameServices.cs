@@ -1,4 +1,5 @@
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.Storage;
 
 namespace MergeTurrets.Platform;
 
@@ -13,6 +14,18 @@ public static class GameServices
     public static string PersistentDataPath { get; set; } = Path.Combine(Path.GetTempPath(), "MergeTurrets");
 
     public static IClock Clock { get; set; } = new SystemClock();
+
+    private static PreferenceStore? prefs;
+
+    /// <summary>
+    /// The key-value preference store. Opened in the storage folder on first use unless the host
+    /// (or a test) sets one; callers call <see cref="PreferenceStore.Save"/> after each change.
+    /// </summary>
+    public static PreferenceStore Prefs
+    {
+        get => prefs ??= new PreferenceStore(PersistentDataPath, Clock);
+        set => prefs = value;
+    }
 
     public static RandomService Random { get; set; } = new RandomService(0);
 

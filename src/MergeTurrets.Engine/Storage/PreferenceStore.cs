@@ -1,0 +1,136 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using MergeTurrets.Engine.Services;
+
+namespace MergeTurrets.Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: integers, floats and strings by key, kept in memory and
+/// written as one JSON file (prefs.json in the storage folder) on <see cref="Save"/>, atomically.
+/// A key holds one kind of value; setting it as another kind replaces it. Reading a key as the
+/// wrong kind gives the default. An unreadable file is logged, moved aside and the store starts empty.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string FileName = "prefs.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly IClock clock;
+    private bool dirty;
+
+    /// <summary>Opens the store in <paramref name="folder"/>, reading its file when there is one.</summary>
+    public PreferenceStore(string folder, IClock clock)
+    {
+        this.clock = clock;
+        FilePath = System.IO.Path.Combine(folder, FileName);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) => floats.TryGetValue(key, out float v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => strings.TryGetValue(key, out string? v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        if (ints.TryGetValue(key, out int old) && old == value) return;
+        floats.Remove(key); strings.Remove(key);
+        ints[key] = value;
+        dirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (floats.TryGetValue(key, out float old) && old.Equals(value)) return;
+        ints.Remove(key); strings.Remove(key);
+        floats[key] = value;
+        dirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (strings.TryGetValue(key, out string? old) && old == value) return;
+        ints.Remove(key); floats.Remove(key);
+        strings[key] = value;
+        dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) dirty = true;
+    }
+
+    /// <summary>Writes the store to its file when anything changed since the last write. Never throws.</summary>
+    public bool Save()
+    {
+        if (!dirty) return true;
+        try
+        {
+            var file = new PrefsFile { ints = ints, floats = floats, strings = strings };
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, JsonOptions));
+            dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not write the preferences to " + FilePath + ": " + e.Message);
+            return false;
+        }
+    }
+
+    private void Load()
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FilePath)) return;
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not read the preferences from " + FilePath + ": " + e.Message + "; starting with none");
+            return;
+        }
+
+        PrefsFile? file = null;
+        try { file = JsonSerializer.Deserialize<PrefsFile>(bytes, JsonOptions); }
+        catch (JsonException) { }
+
+        if (file is null)
+        {
+            string? aside = CorruptFile.MoveAside(FilePath, clock);
+            Log.Error("Unreadable preferences file " + FilePath + (aside is null ? "" : " moved to " + aside) + "; starting with none");
+            return;
+        }
+        Copy(file.ints, ints);
+        Copy(file.floats, floats);
+        Copy(file.strings, strings);
+    }
+
+    private static void Copy<T>(Dictionary<string, T>? from, Dictionary<string, T> to)
+    {
+        if (from is null) return;
+        foreach (var pair in from)
+            if (pair.Value is not null) to[pair.Key] = pair.Value;
+    }
+
+    private sealed class PrefsFile
+    {
+        [JsonPropertyName("ints")] public Dictionary<string, int>? ints { get; set; }
+        [JsonPropertyName("floats")] public Dictionary<string, float>? floats { get; set; }
+        [JsonPropertyName("strings")] public Dictionary<string, string>? strings { get; set; }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace MergeTurrets.Persistence;
+
+/// <summary>
+/// The JSON form of a record: one compact object whose keys are the record's public fields in
+/// declaration order (properties are not part of a record's saved form). Numbers are written
+/// with the shortest text that reads back the same value. NaN and the infinities, which JSON
+/// numbers cannot hold, are written as the strings "NaN", "Infinity" and "-Infinity" and read
+/// back from them. Reading ignores unknown keys and leaves fields the text lacks at their initial values.
+/// </summary>
+internal static class JsonRecordForm
+{
+    internal static readonly JsonSerializerOptions Options = CreateOptions();
+
+    public static string Serialize<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+    public static string Serialize(object record, Type type) => JsonSerializer.Serialize(record, type, Options);
+
+    /// <summary>Parses a record; false with a reason when the text is not a record of this class.</summary>
+    public static bool TryDeserialize<T>(string text, out T? record, out string? error) where T : class
+    {
+        try
+        {
+            record = JsonSerializer.Deserialize<T>(text, Options);
+            error = record is null ? "the text holds null" : null;
+            return record is not null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            record = null;
+            error = e.GetType().Name + ": " + e.Message;
+            return false;
+        }
+    }
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(FieldsOnlyInDeclarationOrder);
+        var options = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            WriteIndented = false,
+            NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+            TypeInfoResolver = resolver,
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    private static void FieldsOnlyInDeclarationOrder(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            JsonPropertyInfo p = info.Properties[i];
+            if (p.AttributeProvider is not FieldInfo field || field.IsStatic || field.IsDefined(typeof(NonSerializedAttribute), false))
+                info.Properties.RemoveAt(i);
+        }
+        RecordField[]? fields = RecordShape.IsRecordType(info.Type) ? TryFields(info.Type) : null;
+        if (fields is null) return;
+        foreach (JsonPropertyInfo p in info.Properties)
+        {
+            var field = (FieldInfo)p.AttributeProvider!;
+            for (int k = 0; k < fields.Length; k++)
+                if (fields[k].Info == field) { p.Order = k; break; }
+        }
+    }
+
+    private static RecordField[]? TryFields(Type type)
+    {
+        try { return RecordShape.For(type).Fields; }
+        catch (NotSupportedException) { return null; }   // JSON-only records may hold what the binary form cannot
+    }
+}

@@ -1,0 +1,317 @@
+using System.Text;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.Storage;
+using MergeTurrets.Persistence;
+using MergeTurrets.Platform;
+
+namespace PelkoGames;
+
+/// <summary>
+/// The game's save files. Record owners save into an in-memory cache keyed by full path (Base64
+/// of the binary form, or JSON text for ".json" paths); loads read the cache first and the disk
+/// second; the whole cache is written to disk right after the player file, which happens when
+/// the application pauses, loses focus or quits. Every file write is an atomic replace.
+///
+/// A file that exists but does not hold a readable record of the expected class is treated as
+/// missing, logged with its path and renamed to "&lt;name&gt;.corrupt-&lt;timestamp&gt;", so a
+/// later write never replaces it silently. The player file keeps its last good version as
+/// "save2.dat.bak", which is loaded when "save2.dat" is missing or unreadable.
+/// </summary>
+public static class SaveSystem
+{
+    /// <summary>The player file, appended directly to the storage folder path.</summary>
+    public const string playerFileName = "/save2.dat";
+
+    /// <summary>Suffix of the copy of the last good player file.</summary>
+    public const string backupSuffix = ".bak";
+
+    private const string JsonExtension = ".json";
+
+    /// <summary>The save cache: full path to content (JSON text for ".json" paths, Base64 of the bytes otherwise).</summary>
+    internal static readonly Dictionary<string, string> cache = new(StringComparer.Ordinal);
+
+    // What each path last got on disk from a flush, so an unchanged entry is not written again.
+    private static readonly Dictionary<string, string> written = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> reportedNames = new(StringComparer.Ordinal);
+
+    private static string P => GameServices.PersistentDataPath;
+
+    /// <summary>The full path of a record: the storage folder, the folder (when not empty) and the file name.</summary>
+    public static string Path(string folderName, string fileName, bool createFolderIfNotExists = false)
+    {
+        fileName = SafeName(fileName);
+        if (string.IsNullOrEmpty(folderName)) return P + "/" + fileName;
+        folderName = SafeName(folderName);
+        if (createFolderIfNotExists) FolderExistsWithName(folderName, true);
+        return P + "/" + folderName + "/" + fileName;
+    }
+
+    // ---- the player file ----
+
+    /// <summary>Writes the player file (keeping the previous good one as the backup), then flushes the cache.</summary>
+    public static void SavePlayer(PlayerData player)
+    {
+        string path = P + playerFileName;
+        try
+        {
+            byte[] bytes = NrbfRecordWriter.Serialize(player);
+            BackUpGoodPlayerFile(path);
+            AtomicFile.WriteAllBytes(path, bytes);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Log.Error("Could not write the player file " + path + ": " + e.Message);
+        }
+        SaveCache();
+    }
+
+    /// <summary>The player record, from the player file or else its backup; null when there is none that reads.</summary>
+    public static PlayerData? LoadPlayer()
+    {
+        string path = P + playerFileName;
+        if (File.Exists(path) && TryReadBinaryFile(path, out PlayerData? player, out _)) return player;
+        string backup = path + backupSuffix;
+        if (File.Exists(backup) && TryReadBinaryFile(backup, out player, out _))
+        {
+            Log.Warning("Player record loaded from the backup " + backup);
+            return player;
+        }
+        return null;
+    }
+
+    private static void BackUpGoodPlayerFile(string path)
+    {
+        if (!File.Exists(path)) return;
+        byte[] current = File.ReadAllBytes(path);
+        // Only a file that reads is worth keeping: a damaged one must not replace the good backup.
+        if (NrbfRecordReader.TryRead<PlayerData>(current, out _, out _))
+            AtomicFile.WriteAllBytes(path + backupSuffix, current);
+    }
+
+    // ---- binary records ----
+
+    /// <summary>Stores the record's binary form in the cache; no disk access.</summary>
+    public static void SaveData<T>(T data, string fileName, string folderName = "") where T : class
+    {
+        string path = Path(folderName, fileName);
+        try
+        {
+            cache[path] = Convert.ToBase64String(NrbfRecordWriter.Serialize(data));
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error("Could not save the record " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The record from the cache, else from its file (which then joins the cache); null when there is none.</summary>
+    public static T? LoadData<T>(string fileName, string folderName = "") where T : class
+    {
+        string path = Path(folderName, fileName);
+        if (cache.TryGetValue(path, out string? cached))
+        {
+            byte[] bytes;
+            try { bytes = Convert.FromBase64String(cached); }
+            catch (FormatException) { bytes = Array.Empty<byte>(); }
+            if (NrbfRecordReader.TryRead(bytes, out T? fromCache, out string? error)) return fromCache;
+            Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
+            return null;
+        }
+        if (!File.Exists(path)) return null;
+        if (!TryReadBinaryFile(path, out T? record, out byte[] onDisk)) return null;
+        SaveData(record!, fileName, folderName);
+        NoteUnchangedOnDisk(path, Convert.ToBase64String(onDisk));
+        return record;
+    }
+
+    /// <summary>Removes a binary record from the cache and deletes its file; failures are ignored.</summary>
+    public static void DeleteBinary(string fileName, string folderName = "") => Remove(Path(folderName, fileName));
+
+    // ---- JSON records ----
+
+    /// <summary>Stores the record's JSON text in the cache under its name with ".json"; no disk access.</summary>
+    public static void SaveDataJson<T>(T data, string fileName, string folderName = "") where T : class
+    {
+        string path = Path(folderName, fileName + JsonExtension);
+        try
+        {
+            cache[path] = JsonRecordForm.Serialize(data);
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error("Could not save the record " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The JSON record from the cache, else from its file (which then joins the cache, re-serialized); null when there is none.</summary>
+    public static T? LoadDataJson<T>(string fileName, string folderName = "") where T : class
+    {
+        string path = Path(folderName, fileName + JsonExtension);
+        if (cache.TryGetValue(path, out string? cached))
+        {
+            if (JsonRecordForm.TryDeserialize(cached, out T? fromCache, out string? error)) return fromCache;
+            Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
+            return null;
+        }
+        if (!File.Exists(path)) return null;
+
+        string text;
+        try { text = File.ReadAllText(path, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, e.Message);
+            return null;
+        }
+        if (!JsonRecordForm.TryDeserialize(text, out T? record, out string? reason))
+        {
+            SetAside(path, reason!);
+            return null;
+        }
+        SaveDataJson(record!, fileName, folderName);
+        NoteUnchangedOnDisk(path, text);
+        return record;
+    }
+
+    /// <summary>Writes the record's JSON text at once to the storage folder as the name with ".json", bypassing the cache.</summary>
+    public static void SimpleSaveDataJson<T>(T data, string filename) where T : class
+    {
+        string path = P + "/" + SafeName(filename) + JsonExtension;
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonRecordForm.Serialize(data));
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Log.Error("Could not write the save file " + path + ": " + e.Message);
+        }
+    }
+
+    /// <summary>Removes a JSON record from the cache and deletes its file; failures (a missing file too) are ignored.</summary>
+    public static void Delete(string fileName, string folderName = "") => Remove(Path(folderName, fileName + JsonExtension));
+
+    // ---- the flush ----
+
+    /// <summary>Writes every cache entry to its file, in the cache's order. A file that fails is logged and the rest are still written.</summary>
+    public static void SaveCache()
+    {
+        foreach (KeyValuePair<string, string> entry in cache)
+        {
+            if (written.TryGetValue(entry.Key, out string? last) && string.Equals(last, entry.Value, StringComparison.Ordinal)
+                && File.Exists(entry.Key))
+                continue;
+            if (WriteFile(entry.Value, entry.Key)) written[entry.Key] = entry.Value;
+        }
+    }
+
+    /// <summary>Writes one cache entry's content to <paramref name="path"/>, creating its folders; JSON as UTF-8 text, the rest Base64-decoded.</summary>
+    public static void SaveStringToFile(string data, string path)
+    {
+        if (WriteFile(data, path)) written[path] = data;
+    }
+
+    private static bool WriteFile(string data, string path)
+    {
+        try
+        {
+            if (path.EndsWith(JsonExtension, StringComparison.Ordinal)) AtomicFile.WriteAllText(path, data);
+            else AtomicFile.WriteAllBytes(path, Convert.FromBase64String(data));
+            return true;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Log.Error("Could not write the save file " + path + ": " + e.Message);
+            return false;
+        }
+    }
+
+    // ---- folders ----
+
+    /// <summary>Whether the folder exists in the storage folder; when it does not and creation is asked, it is created and the answer is still false.</summary>
+    public static bool FolderExistsWithName(string folderName, bool createFolderIfNotExists)
+    {
+        string folder = P + "/" + SafeName(folderName);
+        if (Directory.Exists(folder)) return true;
+        if (createFolderIfNotExists)
+        {
+            try { Directory.CreateDirectory(folder); }
+            catch (Exception e) when (IsWriteFailure(e)) { Log.Error("Could not create the folder " + folder + ": " + e.Message); }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the folder exists on disk, or any cached path contains the name (ordinal substring
+    /// test, so "map_1" also matches paths in "map_10"). Nothing is created.
+    /// </summary>
+    public static bool FolderOrCacheExistsWithName(string folderName)
+    {
+        if (Directory.Exists(P + "/" + SafeName(folderName))) return true;
+        foreach (string key in cache.Keys)
+            if (key.Contains(folderName, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    // ---- helpers ----
+
+    /// <summary>Forgets the class-wide state (cache and flush bookkeeping) so each test starts clean.</summary>
+    internal static void ResetForTests()
+    {
+        cache.Clear();
+        written.Clear();
+        reportedNames.Clear();
+    }
+
+    /// <summary>A file read back exactly as the cache now holds it need not be written at the next flush.</summary>
+    private static void NoteUnchangedOnDisk(string path, string fileContent)
+    {
+        if (cache.TryGetValue(path, out string? content) && string.Equals(content, fileContent, StringComparison.Ordinal))
+            written[path] = content;
+    }
+
+    private static bool TryReadBinaryFile<T>(string path, out T? record, out byte[] bytes) where T : class
+    {
+        record = null;
+        bytes = Array.Empty<byte>();
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside(path, e.Message);
+            return false;
+        }
+        if (NrbfRecordReader.TryRead(bytes, out record, out string? error)) return true;
+        SetAside(path, error!);
+        return false;
+    }
+
+    private static void SetAside(string path, string reason)
+    {
+        string? aside = CorruptFile.MoveAside(path, GameServices.Clock);
+        written.Remove(path);
+        Log.Error("Save file " + path + " could not be read (" + reason + "); treated as missing"
+            + (aside is null ? "" : ", kept as " + aside));
+    }
+
+    private static void Remove(string path)
+    {
+        cache.Remove(path);
+        written.Remove(path);
+        try { File.Delete(path); }
+        catch (Exception e) when (IsWriteFailure(e)) { }
+    }
+
+    /// <summary>
+    /// Record and folder names come partly from configuration (cell names): a name may not climb
+    /// out of the storage folder or reach into another folder, so separators and ".." are replaced.
+    /// </summary>
+    private static string SafeName(string name)
+    {
+        if (name.AsSpan().IndexOfAny('/', '\\', '\0') < 0 && name != "." && name != "..") return name;
+        string safe = name.Replace('/', '_').Replace('\\', '_').Replace('\0', '_');
+        if (safe is "." or "..") safe = "_";
+        if (reportedNames.Add(name)) Log.Warning("Save name \"" + name + "\" holds path characters; using \"" + safe + "\"");
+        return safe;
+    }
+
+    private static bool IsWriteFailure(Exception e) =>
+        e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or NotSupportedException;
+}

@@ -1,0 +1,51 @@
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Platform;
+
+namespace PelkoGames;
+
+/// <summary>
+/// Saves of version 1.10 and older kept the board records at the top of the storage folder;
+/// later versions keep them in the current map's folder. Moves such files once, at start.
+/// </summary>
+public static class UpdateFixer
+{
+    private static readonly string[] BoardRecordPrefixes =
+        { "grid_", "merge_area_", "last_turret_price", "recent_ball_incomes", "TurretData" };
+
+    /// <summary>
+    /// Called by the game manager right after the player record is loaded: a save without a
+    /// version (1.10 and older) has its board records moved into <paramref name="mapString"/>.
+    /// </summary>
+    public static void FixUpdates(string? versionPlayed, string mapString)
+    {
+        if (string.IsNullOrEmpty(versionPlayed)) FixComingFrom110AndBelow(mapString);
+    }
+
+    /// <summary>Moves the top-level board records into the map's folder, unless that folder already exists.</summary>
+    public static void FixComingFrom110AndBelow(string mapString)
+    {
+        try
+        {
+            string root = GameServices.PersistentDataPath;
+            string folder = root + "/" + mapString;
+            if (Directory.Exists(folder)) return;
+            Directory.CreateDirectory(folder);
+            foreach (string file in Directory.GetFiles(root))
+            {
+                string name = System.IO.Path.GetFileName(file);
+                if (IsBoardRecord(name)) File.Move(file, folder + "/" + name);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error("Exception thrown while FixComingFrom110AndBelow " + e.Message);
+        }
+    }
+
+    private static bool IsBoardRecord(string name)
+    {
+        foreach (string prefix in BoardRecordPrefixes)
+            if (name.StartsWith(prefix, StringComparison.Ordinal)) return true;
+        return false;
+    }
+}

@@ -1,0 +1,45 @@
+using MergeTurrets.Engine.Storage;
+
+namespace MergeTurrets.Tests.Persistence;
+
+// Shares the collection with the save system tests: the crash hook is class-wide.
+[Collection("SaveSystem")]
+public sealed class AtomicFileTests : IDisposable
+{
+    private readonly string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mt-atomic-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        AtomicFile.BeforeRename = null;
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_renaming_leaves_the_old_file_whole()
+    {
+        string path = System.IO.Path.Combine(folder, "save2.dat");
+        AtomicFile.WriteAllBytes(path, new byte[] { 1, 2, 3 });
+        string? tempSeen = null;
+        AtomicFile.BeforeRename = target =>
+        {
+            if (target != path) return;
+            tempSeen = File.ReadAllText(AtomicFile.TempPathFor(path));
+            throw new IOException("power lost");
+        };
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(path, "the new content"));
+        Assert.Equal("power lost", e.Message);
+        Assert.Equal("the new content", tempSeen);               // the new bytes were complete before the rename
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(folder)); // and the temp file is gone
+    }
+
+    [Fact]
+    public void Writes_create_missing_folders_and_replace_whole_files_as_UTF8_without_BOM()
+    {
+        string path = System.IO.Path.Combine(folder, "a", "b", "grid_0.json");
+        AtomicFile.WriteAllText(path, "a much longer first text");
+        AtomicFile.WriteAllText(path, "短");
+        Assert.Equal(new byte[] { 0xE7, 0x9F, 0xAD }, File.ReadAllBytes(path));
+    }
+}
