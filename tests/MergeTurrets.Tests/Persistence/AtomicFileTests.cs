@@ -3,7 +3,7 @@ using MergeTurrets.Engine.Storage;
 namespace MergeTurrets.Tests.Persistence;
 
 // Shares the collection with the save system tests: the crash hook is class-wide.
-[Collection("SaveSystem")]
+[Collection(GameStateCollection.Name)]
 public sealed class AtomicFileTests : IDisposable
 {
     private readonly string folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "mt-atomic-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,7 @@ using PelkoGames;
 
 namespace MergeTurrets.Tests.Persistence;
 
-[Collection("SaveSystem")]
+[Collection(GameStateCollection.Name)]
 public sealed class SaveSystemTests : IDisposable
 {
     private const string Stamp = "20240506-070809";   // the sandbox clock

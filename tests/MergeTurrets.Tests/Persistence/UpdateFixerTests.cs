@@ -2,7 +2,7 @@ using PelkoGames;
 
 namespace MergeTurrets.Tests.Persistence;
 
-[Collection("SaveSystem")]
+[Collection(GameStateCollection.Name)]
 public sealed class UpdateFixerTests : IDisposable
 {
     private readonly SaveSandbox box = new();
