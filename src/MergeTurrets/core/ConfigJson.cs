@@ -11,10 +11,10 @@ namespace MergeTurrets.Core;
 /// </summary>
 public static class ConfigJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    /// <summary>The record rules of the save files, and numbers may also come as strings.</summary>
+    public static readonly JsonSerializerOptions Options = new(MergeTurrets.Persistence.JsonRecordForm.Options)
     {
-        IncludeFields = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString | JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
     public static T? TryParse<T>(string? json, string what) where T : class
