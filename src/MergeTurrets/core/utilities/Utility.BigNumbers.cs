@@ -1,0 +1,113 @@
+using System.Globalization;
+
+namespace PelkoGames;
+
+public static partial class Utility
+{
+    /// <summary>
+    /// The text every money amount is shown with: whole numbers up to 999 (9999 with
+    /// <paramref name="showUpTo10k"/>), then K with one decimal, M with one decimal, B with two.
+    /// The value is taken to 15 significant digits first, then scaled and rounded half away from
+    /// zero on those digits exactly; trailing zeros and a bare decimal point are dropped.
+    /// Below 0.1 (negatives included, unless they reach K) the text is "0"; a value of at least
+    /// 0.1 that rounds to nothing gives the empty text. NaN and infinities give "0".
+    /// Allocates the returned string only (constants for "0" and the empty text).
+    /// </summary>
+    public static string FormatBigNumbers(double num, bool showUpTo10k = false)
+    {
+        if (!double.IsFinite(num)) return "0";
+        double limit = showUpTo10k ? 9999d : 999d;
+        if (num > 999999999d || num < -999999999d) return Compose(num, 9, 2, 'B');
+        if (num > 999999d || num < -999999d) return Compose(num, 6, 1, 'M');
+        if (num > limit || num < -limit) return Compose(num, 3, 1, 'K');
+        if (num < 0.1d) return "0";
+        return Compose(num, 0, 0, '\0');
+    }
+
+    private const int SignificantDigits = 15;
+
+    /// <summary>
+    /// Writes |num| / 10^<paramref name="shift"/> with at most <paramref name="decimals"/> decimals.
+    /// The 15 significant digits come from the runtime's correctly rounded scientific format; all
+    /// later steps are integer arithmetic on those digits, so nothing is lost at any magnitude.
+    /// </summary>
+    private static string Compose(double num, int shift, int decimals, char unit)
+    {
+        Span<char> sci = stackalloc char[32];
+        if (!Math.Abs(num).TryFormat(sci, out int sciLength, "E14", CultureInfo.InvariantCulture)) return "0";
+        sci = sci[..sciLength];
+
+        // "d.ddddddddddddddE+xxx": the mantissa as a 15-digit integer and its power of ten.
+        long mantissa = sci[0] - '0';
+        for (int i = 2; i < SignificantDigits + 1; i++) mantissa = mantissa * 10 + (sci[i] - '0');
+        int e = SignificantDigits + 1;
+        bool negativeExponent = sci[e + 1] == '-';
+        int exponent = 0;
+        for (int i = e + 2; i < sci.Length; i++) exponent = exponent * 10 + (sci[i] - '0');
+        if (negativeExponent) exponent = -exponent;
+
+        // value * 10^decimals / 10^shift = mantissa * 10^scale
+        int scale = exponent - (SignificantDigits - 1) + decimals - shift;
+
+        // Digits of the rounded, scaled integer (at most 15 + 308 + 2).
+        Span<char> digits = stackalloc char[352];
+        int count;
+        if (scale >= 0)
+        {
+            count = WriteDigits(mantissa, digits);
+            digits.Slice(count, scale).Fill('0');
+            count += scale;
+        }
+        else
+        {
+            long rounded = 0;
+            int drop = -scale;
+            if (drop <= SignificantDigits)
+            {
+                long divisor = Pow10(drop);
+                rounded = mantissa / divisor;
+                if ((mantissa % divisor) * 2 >= divisor) rounded++;
+            }
+            if (rounded == 0) return string.Empty;
+            count = WriteDigits(rounded, digits);
+        }
+
+        Span<char> text = stackalloc char[digits.Length + 8];
+        int n = 0;
+        if (num < 0) text[n++] = '-';
+        int integerDigits = count - decimals;
+        if (integerDigits <= 0) text[n++] = '0';
+        else { digits[..integerDigits].CopyTo(text[n..]); n += integerDigits; }
+
+        // The fraction, left-padded with zeros when the integer part is 0, trailing zeros dropped.
+        int fractionEnd = decimals;
+        while (fractionEnd > 0 && FractionDigit(digits, count, decimals, fractionEnd - 1) == '0') fractionEnd--;
+        if (fractionEnd > 0)
+        {
+            text[n++] = '.';
+            for (int i = 0; i < fractionEnd; i++) text[n++] = FractionDigit(digits, count, decimals, i);
+        }
+        if (unit != '\0') text[n++] = unit;
+        return new string(text[..n]);
+    }
+
+    /// <summary>The i-th decimal of a digit run whose last <paramref name="decimals"/> digits are the fraction.</summary>
+    private static char FractionDigit(ReadOnlySpan<char> digits, int count, int decimals, int i)
+    {
+        int index = count - decimals + i;
+        return index < 0 ? '0' : digits[index];
+    }
+
+    private static int WriteDigits(long value, Span<char> into)
+    {
+        value.TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
+        return written;
+    }
+
+    private static long Pow10(int exponent)
+    {
+        long p = 1;
+        for (int i = 0; i < exponent; i++) p *= 10;
+        return p;
+    }
+}

@@ -1,0 +1,92 @@
+using PelkoGames;
+
+namespace MergeTurrets.Tests.Core;
+
+public class FormatBigNumbersTests
+{
+    public static TheoryData<double, bool, string> Cases => new()
+    {
+        // whole numbers up to the limit
+        { 999, false, "999" },
+        { 12.5, false, "13" },
+        { 2.5, false, "3" },
+        { 0.5, false, "1" },
+        { 12.499999999999998, false, "13" },   // 15 significant digits make it 12.5 first
+        { 9999, true, "9999" },
+        // below 0.1, negatives that do not reach K, and a value that rounds to nothing
+        { 0.05, false, "0" },
+        { 0, false, "0" },
+        { -500, false, "0" },
+        { -1500, true, "0" },
+        { 0.3, false, "" },
+        { 0.1, false, "" },
+        { 0.3, true, "" },
+        // K
+        { 999.4, false, "1K" },
+        { 1000, false, "1K" },
+        { 1234, false, "1.2K" },
+        { 1150, false, "1.2K" },
+        { 1050, false, "1.1K" },
+        { 1049.99, false, "1K" },
+        { 999999, false, "1000K" },
+        { -1500, false, "-1.5K" },
+        { 10000, true, "10K" },
+        { 9999.4, true, "10K" },
+        { -10000, true, "-10K" },
+        // M
+        { 1250000, false, "1.3M" },
+        { 1249999.9999999998, false, "1.3M" },  // a tie once reduced to 15 digits
+        { 999999.5, false, "1M" },
+        { 999999999, false, "1000M" },
+        { -2500000, false, "-2.5M" },
+        // B, and nothing beyond it
+        { 1000000000, false, "1B" },
+        { 1234567890, false, "1.23B" },
+        { 123456789012, false, "123.46B" },
+        { 1e12, false, "1000B" },
+        { -999999999.5, false, "-1B" },
+        { -1e12, true, "-1000B" },
+        { 1e15, false, "1000000B" },
+        { 1e20, false, "100000000000B" },
+        { 123456789012345678, false, "123456789.01B" },
+        { 1e30, false, "1000000000000000000000B" },
+        // not numbers: a safe text
+        { double.NaN, false, "0" },
+        { double.PositiveInfinity, false, "0" },
+        { double.NegativeInfinity, true, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Formats_money_as_shown_on_every_label(double value, bool showUpTo10k, string expected) =>
+        Assert.Equal(expected, Utility.FormatBigNumbers(value, showUpTo10k));
+
+    [Fact]
+    public void Huge_values_keep_all_their_integer_digits()
+    {
+        string text = Utility.FormatBigNumbers(1e300);
+        Assert.Equal("1" + new string('0', 291) + "B", text);
+        Assert.EndsWith("B", Utility.FormatBigNumbers(double.MaxValue));
+    }
+
+    [Fact]
+    public void Allocates_only_the_returned_text_and_the_cached_form_nothing_when_unchanged()
+    {
+        var cache = new BigNumberText();
+        Utility.FormatBigNumbers(1234567);
+        cache.Format(1234567);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Utility.FormatBigNumbers(1234567);
+        long perCall = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000;
+        Assert.InRange(perCall, 1, 48); // one short string ("1.2M")
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        string first = cache.Format(1234567);
+        for (int i = 0; i < 1000; i++) Assert.Same(first, cache.Format(1234567));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("1.2M", cache.Format(1234567));
+        Assert.Equal("1.3M", cache.Format(1250000));
+        Assert.Equal("1250", cache.Format(1250, showUpTo10k: true));
+    }
+}
