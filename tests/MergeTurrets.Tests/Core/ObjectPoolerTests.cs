@@ -6,6 +6,7 @@ using PelkoGames;
 namespace MergeTurrets.Tests.Core;
 
 /// <summary>The pooler's slot is class-wide: every test that needs it lives in this class.</summary>
+[Collection(GameStateCollection.Name)]
 public class ObjectPoolerTests
 {
     private static readonly ObjectTemplate Plain = new("Plain", _ => { });
