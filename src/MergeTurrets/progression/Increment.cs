@@ -39,7 +39,34 @@ public class Increment
         _ => 0,
     };
 
-    public void IncreaseLevel() => level++;
+    /// <summary>One level up, saved at once.</summary>
+    public void IncreaseLevel()
+    {
+        level++;
+        Save();
+    }
+
+    /// <summary>The whole record, as the binary record named by <see cref="id"/>.</summary>
+    public void Save() => SaveSystem.SaveData(this, id);
+
+    /// <summary>
+    /// Takes the level from the saved record named by <see cref="id"/> (when there is one), then
+    /// texts, colour and values from the configuration's entry for this kind.
+    /// </summary>
+    public void Load(Increment[]? config)
+    {
+        Increment? saved = SaveSystem.LoadData<Increment>(id);
+        if (saved is not null)
+        {
+            level = saved.level;
+            if (level < 0)
+            {
+                CrashReporter.Log("Saved level " + level + " of " + id + " is below 0, using 0");
+                level = 0;
+            }
+        }
+        ApplyConfig(config);
+    }
 
     /// <summary>Copies texts, colour and values from the first entry with this id; leaves them when none matches.</summary>
     public void ApplyConfig(Increment[]? entries)

@@ -15,6 +15,7 @@ public sealed class LevelUpRules
     private readonly Random rng;
     private readonly int[] keys = new int[7];
 
+    /// <summary>Seven fresh increments at level 0, texts and values from <paramref name="config"/>.</summary>
     public LevelUpRules(Increment[] config, Random? random = null)
     {
         for (int i = 0; i < byKind.Length; i++)
@@ -23,6 +24,22 @@ public sealed class LevelUpRules
             byKind[i].ApplyConfig(config);
         }
         rng = random ?? GameServices.Random.Fork();
+    }
+
+    private LevelUpRules(Random? random) { rng = random ?? GameServices.Random.Fork(); }
+
+    /// <summary>Rules over increments the caller already built and loaded, given in <see cref="IncrementType"/> order.</summary>
+    public static LevelUpRules Over(Increment[] inKindOrder, Random? random = null)
+    {
+        if (inKindOrder.Length != 7) throw new ArgumentException("one increment per kind is needed", nameof(inKindOrder));
+        var rules = new LevelUpRules(random);
+        for (int i = 0; i < 7; i++)
+        {
+            if (inKindOrder[i].id != ((IncrementType)i).ToString())
+                throw new ArgumentException("increment " + i + " is " + inKindOrder[i].id, nameof(inKindOrder));
+            rules.byKind[i] = inKindOrder[i];
+        }
+        return rules;
     }
 
     public Increment Get(IncrementType type) => byKind[(int)type];

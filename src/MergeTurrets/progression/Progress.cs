@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using PelkoGames;
+using MergeTurrets.Platform;
 
 namespace MergeTurrets.Progression;
 
@@ -12,12 +14,6 @@ public class Progress
     public double targetAmount;
     public int level;
 
-    /// <summary>The turret manager's estimated income per second; null while no turret manager exists.</summary>
-    public static Func<double>? EstimatedIncomePerSecond;
-
-    /// <summary>Saves the record; the save system plugs its binary record store in here.</summary>
-    public static Action<Progress>? SaveHook;
-
     [JsonIgnore]
     public double Amount
     {
@@ -25,14 +21,19 @@ public class Progress
         set { amount = value; Save(); }
     }
 
+    /// <summary>
+    /// The money that triggers the next level-up. Computed once from the turret manager's income
+    /// estimate and then held until the level changes; 0 while there is no turret manager.
+    /// </summary>
     [JsonIgnore]
     public double TargetAmount
     {
         get
         {
             if (targetAmount != 0) return targetAmount;
-            if (EstimatedIncomePerSecond is null) return 0;
-            targetAmount = LevelUpRules.TargetFor(EstimatedIncomePerSecond(), level);
+            Func<double>? income = LevelUpHooks.EstimatedIncomePerSecond;
+            if (income is null) return 0;
+            targetAmount = LevelUpRules.TargetFor(income(), level);
             return targetAmount;
         }
         set { targetAmount = value; Save(); }
@@ -45,7 +46,8 @@ public class Progress
         set
         {
             level = value;
-            targetAmount = EstimatedIncomePerSecond is null ? 0 : LevelUpRules.TargetFor(EstimatedIncomePerSecond(), level);
+            Func<double>? income = LevelUpHooks.EstimatedIncomePerSecond;
+            targetAmount = income is null ? 0 : LevelUpRules.TargetFor(income(), level);
             Save();
         }
     }
@@ -68,13 +70,31 @@ public class Progress
         }
     }
 
-    public void Save() => SaveHook?.Invoke(this);
+    public void Save() => SaveSystem.SaveData(this, fileName);
 
-    /// <summary>Takes amount and level from a saved record; the target is recomputed.</summary>
+    /// <summary>A fresh record with the saved amount and level; the target is recomputed on first read.</summary>
+    public static Progress Load()
+    {
+        var progress = new Progress();
+        progress.CopyFromSaved(SaveSystem.LoadData<Progress>(fileName));
+        return progress;
+    }
+
+    /// <summary>Takes amount and level from a saved record; the target is recomputed. Damaged numbers fall back to 0.</summary>
     public void CopyFromSaved(Progress? saved)
     {
         if (saved is null) return;
         amount = saved.amount;
         level = saved.level;
+        if (!double.IsFinite(amount) || amount < 0)
+        {
+            CrashReporter.Log("Saved progress amount " + amount + " is not usable, starting the bar at 0");
+            amount = 0;
+        }
+        if (level < 0)
+        {
+            CrashReporter.Log("Saved progress level " + level + " is below 0, using 0");
+            level = 0;
+        }
     }
 }

@@ -86,9 +86,10 @@ public class ProgressionTests
     [Fact]
     public void Progress_target_comes_from_the_estimated_income_and_is_held()
     {
+        using var sandbox = new MergeTurrets.Tests.Persistence.SaveSandbox(); // the level change saves the record
         double income = 10;
         ProgressTargetSecond.Instance = new ProgressTargetSecond { minSeconds = 30, maxSeconds = 90, progressToReachMax = 10 };
-        Progress.EstimatedIncomePerSecond = () => income;
+        LevelUpHooks.EstimatedIncomePerSecond = () => income;
         try
         {
             var p = new Progress();
@@ -104,7 +105,7 @@ public class ProgressionTests
         }
         finally
         {
-            Progress.EstimatedIncomePerSecond = null;
+            LevelUpHooks.EstimatedIncomePerSecond = null;
             ProgressTargetSecond.Instance = null;
         }
         Assert.Equal(0, new Progress().TargetAmount); // no turret manager yet

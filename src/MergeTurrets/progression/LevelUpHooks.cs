@@ -1,0 +1,55 @@
+namespace MergeTurrets.Progression;
+
+/// <summary>
+/// What the level-up manager needs from managers built elsewhere: the turret manager's income
+/// estimate, the hold-backs of the level-up check, the UI manager's level-up screen, the
+/// analytics event and the bullets' weight table. Each owner plugs itself in when it is created
+/// and clears its slot when destroyed; an empty slot reads as "not there" (no income estimate,
+/// no hold-back, nothing opened, nothing sent).
+/// </summary>
+public static class LevelUpHooks
+{
+    /// <summary>The turret manager's estimated income per second; null while no turret manager exists.</summary>
+    public static Func<double>? EstimatedIncomePerSecond;
+
+    /// <summary>A turret is being dragged (the turret mover's isMoving).</summary>
+    public static Func<bool>? IsTurretMoving;
+
+    /// <summary>A reward popup is requested or shown (the UI manager's isPopUpOpen).</summary>
+    public static Func<bool>? IsPopUpOpen;
+
+    /// <summary>A full-screen advertisement is showing (the ad manager's isFullScreenAdShowing).</summary>
+    public static Func<bool>? IsFullScreenAdShowing;
+
+    /// <summary>The level-up choice screen is open (the UI manager's isSkillOpen).</summary>
+    public static Func<bool>? IsLevelUpScreenOpen;
+
+    /// <summary>Opens the level-up choice screen with these increments, one per card (the UI manager's OpenIncrementalPopup).</summary>
+    public static Action<Increment[]>? OpenLevelUpScreen;
+
+    /// <summary>The "progress_level_up" analytics event with the 0-based progress level.</summary>
+    public static Action<int>? ProgressLevelUp;
+
+    /// <summary>Rebuilds the bullets' type weights from the current increment values.</summary>
+    public static Action? ShuffleBulletWeights;
+
+    /// <summary>True while the level-up must wait: no turret manager, a drag, a reward popup or a full-screen ad.</summary>
+    public static bool LevelUpHeldBack =>
+        EstimatedIncomePerSecond is null
+        || (IsTurretMoving?.Invoke() ?? false)
+        || (IsPopUpOpen?.Invoke() ?? false)
+        || (IsFullScreenAdShowing?.Invoke() ?? false);
+
+    /// <summary>Empties every slot so a test starts without the other managers.</summary>
+    internal static void ResetForTests()
+    {
+        EstimatedIncomePerSecond = null;
+        IsTurretMoving = null;
+        IsPopUpOpen = null;
+        IsFullScreenAdShowing = null;
+        IsLevelUpScreenOpen = null;
+        OpenLevelUpScreen = null;
+        ProgressLevelUp = null;
+        ShuffleBulletWeights = null;
+    }
+}

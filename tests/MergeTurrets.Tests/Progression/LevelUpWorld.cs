@@ -1,0 +1,130 @@
+using MergeTurrets.Core;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Platform;
+using MergeTurrets.Progression;
+using MergeTurrets.Tests.Persistence;
+
+namespace MergeTurrets.Tests.Progression;
+
+/// <summary>
+/// A level-up manager in a real world, with a temporary storage folder, a small configuration
+/// and stand-ins for the managers it talks to: the turret manager's income, the hold-backs, the
+/// UI manager's level-up screen, analytics and the bullets.
+/// Target of level n with the default income of 10/s: 10 × (10 + n) money.
+/// </summary>
+internal sealed class LevelUpWorld : IDisposable
+{
+    public const string Increments = """
+        {"data":[
+          {"id":"DropSpeed","displayName":"掉落加速","info":"","level":0,"bgColor":"#000000","levelValues":[1.2,1.0,0.8]},
+          {"id":"OfflineIncome","displayName":"离线收益","info":"","level":0,"bgColor":"#000000","levelValues":[1,2]},
+          {"id":"StunBullet","displayName":"眩晕","info":"","level":0,"bgColor":"#000000","levelValues":[0,0.1]},
+          {"id":"Ricochet","displayName":"弹射","info":"","level":0,"bgColor":"#000000","levelValues":[0,0.2]},
+          {"id":"IncreaseDmg","displayName":"伤害","info":"","level":0,"bgColor":"#000000","levelValues":[1,1.5,2]},
+          {"id":"Lightning","displayName":"闪电","info":"","level":0,"bgColor":"#000000","levelValues":[0,0.3]},
+          {"id":"Clone","displayName":"分身","info":"","level":0,"bgColor":"#000000","levelValues":[0,0.4]}
+        ]}
+        """;
+
+    /// <summary>Three curated offers: IncreaseDmg/DropSpeed/OfflineIncome, Clone/Ricochet/Lightning, StunBullet/IncreaseDmg/Clone.</summary>
+    public const string Popup = """{"incrementsArray":[{"incrementTypes":[4,0,1]},{"incrementTypes":[6,3,5]},{"incrementTypes":[2,4,6]}]}""";
+
+    public const string Seconds = """{"minSeconds":10,"maxSeconds":20,"progressToReachMax":10}""";
+
+    private readonly SaveSandbox sandbox;
+
+    public LevelUpWorld(int seed = 7)
+    {
+        sandbox = new SaveSandbox();
+        RemoteConfigStore.Instance = RemoteConfigStore.FromJson(
+            "{\"Increments\":" + Increments + ",\"IncrementsPopup\":" + Popup + ",\"ProgressSeconds\":" + Seconds + "}");
+        RemoteConfigManager.ResetForTests();
+        ProgressTargetSecond.Instance = null;
+        GameServices.Random = new RandomService(seed);
+        LevelUpProgressManager.ResetForTests();
+        LevelUpHooks.ResetForTests();
+        Plug();
+    }
+
+    public SaveSandbox Sandbox => sandbox;
+    public GameWorld World { get; private set; } = null!;
+    public LevelUpProgressManager Manager { get; private set; } = null!;
+
+    public double Income = 10;
+    public bool Dragging, PopUpOpen, AdShowing;
+    public bool ScreenOpen;
+    public readonly List<(long step, Increment[] offer)> Opened = new();
+    public readonly List<int> AnalyticsLevels = new();
+    public readonly List<long> ShuffleSteps = new();
+    public int ProgressEvents;
+
+    private void Plug()
+    {
+        LevelUpHooks.EstimatedIncomePerSecond = () => Income;
+        LevelUpHooks.IsTurretMoving = () => Dragging;
+        LevelUpHooks.IsPopUpOpen = () => PopUpOpen;
+        LevelUpHooks.IsFullScreenAdShowing = () => AdShowing;
+        LevelUpHooks.IsLevelUpScreenOpen = () => ScreenOpen;
+        LevelUpHooks.OpenLevelUpScreen = offer =>
+        {
+            ScreenOpen = true;
+            World.Time.TimeScale = 0;
+            Opened.Add((World.Time.FixedStepCount, offer));
+        };
+        LevelUpHooks.ProgressLevelUp = level => AnalyticsLevels.Add(level);
+        // physics-step callbacks run before the step is counted: record the number of the step running
+        LevelUpHooks.ShuffleBulletWeights = () => ShuffleSteps.Add(World.Time.FixedStepCount + 1);
+    }
+
+    /// <summary>Whether the turret manager exists, as the level-up manager sees it.</summary>
+    public void SetTurretManager(bool exists) =>
+        LevelUpHooks.EstimatedIncomePerSecond = exists ? () => Income : null;
+
+    /// <summary>A new world with a fresh manager, after its first frame.</summary>
+    public LevelUpProgressManager Start()
+    {
+        World = new GameWorld();
+        Manager = World.CreateObject("LevelUpProgressManager").AddComponent(new LevelUpProgressManager());
+        Manager.levelProgressChangedEvent += () => ProgressEvents++;
+        World.Tick(1f / 60f);
+        return Manager;
+    }
+
+    /// <summary>The player takes a card: the UI closes the screen and time runs again.</summary>
+    public void Pick(IncrementType type, bool free = true)
+    {
+        Manager.IncreaseLevel(type, free);
+        if (!free) return;
+        ScreenOpen = false;
+        World.Time.TimeScale = 1;
+    }
+
+    /// <summary>Ends the process: the cache reaches the disk, memory and class-wide state are forgotten.</summary>
+    public void Restart()
+    {
+        PelkoGames.SaveSystem.SaveCache();
+        PelkoGames.SaveSystem.ResetForTests();
+        LevelUpProgressManager.ResetForTests();
+        ProgressTargetSecond.Instance = null;
+        ScreenOpen = false;
+        Opened.Clear();
+        AnalyticsLevels.Clear();
+    }
+
+    public void Frames(int count, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) World.Tick(dt);
+    }
+
+    public void Dispose()
+    {
+        LevelUpProgressManager.ResetForTests();
+        LevelUpHooks.ResetForTests();
+        ProgressTargetSecond.Instance = null;
+        RemoteConfigStore.Instance = RemoteConfigStore.Empty();
+        RemoteConfigManager.ResetForTests();
+        GameServices.Random = new RandomService(0);
+        sandbox.Dispose();
+    }
+}
