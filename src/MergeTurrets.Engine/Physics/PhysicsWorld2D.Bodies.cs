@@ -130,9 +130,9 @@ public sealed partial class PhysicsWorld2D
         f.IsSensor = c.IsTrigger;
         f.Restitution = c.Bounciness;
         f.Friction = c.Friction;
-        ApplyFilter(c);
         host.Add(f);
         c.Host = host;
+        ApplyFilter(c);
         c.Attached = rb;
         c.Generation++;
         if (rb is not null) rb.ApplyMass();

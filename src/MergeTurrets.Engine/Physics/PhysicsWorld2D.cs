@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<Collider2D> scratchColliders = new();
     /// <summary>Every transform change up to this stamp is already known to the solver.</summary>
     private long syncedUpTo = -1;
+    private Body? refilteredHost;
 
     internal PhysicsWorld2D(GameWorld world)
     {
@@ -117,22 +118,40 @@ public sealed partial class PhysicsWorld2D
                 if (list[k] is Collider2D c && c.Fixture is not null) ApplyFilter(c);
         }
         pendingLayerChanges.Clear();
+        FindNewPairs();
     }
 
     private void ApplyFilter(Collider2D c)
     {
-        var f = c.Fixture!;
+        var f = c.Fixture;
+        if (f is null || c.Host is null) return; // a detached collider takes its layer when it attaches
         int layer = c.GameObject.Layer;
         var category = (Category)PhysicsLayers.Bit(layer);
         var collidesWith = (Category)Layers.CollisionMask(layer);
-        if (f.CollisionCategories != category) f.CollisionCategories = category;
-        if (f.CollidesWith != collidesWith) f.CollidesWith = collidesWith;
+        if (f.CollisionCategories == category && f.CollidesWith == collidesWith) return;
+        f.CollisionCategories = category;
+        f.CollidesWith = collidesWith;
+        refilteredHost = c.Host;
+    }
+
+    /// <summary>
+    /// A refiltered fixture only touches its broad-phase entry; placing one of those bodies at its
+    /// own pose makes the solver pair them now, so the new filter counts from this very step.
+    /// </summary>
+    private void FindNewPairs()
+    {
+        var host = refilteredHost;
+        refilteredHost = null;
+        if (host is null || host.World is null) return;
+        var pos = host.Position;
+        host.SetTransform(ref pos, host.Rotation);
     }
 
     private void RefilterAll()
     {
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Fixture is not null) ApplyFilter(colliders[i]);
+        FindNewPairs();
     }
 
     internal Body CreateBody(Vector2 position, float rotationDegrees, BodyType type) =>
