@@ -65,6 +65,9 @@ public sealed class GameWorld
 
     internal long NextObjectId() => ++nextObjectId;
 
+    /// <summary>Counts writes to any transform of this world (see <see cref="Transform.Stamp"/>).</summary>
+    internal long TransformStamp;
+
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>

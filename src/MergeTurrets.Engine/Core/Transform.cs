@@ -16,10 +16,46 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    public Vector3 LocalPosition { get; set; }
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector3 localScale = Vector3.One;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { localPosition = value; Touch(); }
+    }
+
     /// <summary>Rotation about the view (z) axis in degrees, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public float LocalRotation
+    {
+        get => localRotation;
+        set { localRotation = value; Touch(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { localScale = value; Touch(); }
+    }
+
+    /// <summary>World-wide change number of the last write to this transform (position, rotation,
+    /// scale or parent). Physics compares it to find objects that game code moved.</summary>
+    internal long Stamp { get; private set; }
+
+    /// <summary>The newest <see cref="Stamp"/> of this transform and its ancestors: it grows whenever
+    /// anything that decides this transform's world pose changes.</summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long s = Stamp;
+            for (var t = parent; t is not null; t = t.parent) if (t.Stamp > s) s = t.Stamp;
+            return s;
+        }
+    }
+
+    private void Touch() => Stamp = ++GameObject.World.TransformStamp;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -91,6 +127,7 @@ public sealed class Transform
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        Touch();
         GameObject.World.OnParentChanged(GameObject);
         if (keepWorldPosition) { Position = worldPos; Rotation = worldRot; }
         GameObject.RefreshActiveState(wasActive);

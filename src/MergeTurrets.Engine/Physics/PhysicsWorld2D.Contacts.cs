@@ -1,0 +1,148 @@
+using System.Numerics;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Services;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace MergeTurrets.Engine.Physics;
+
+// Contacts that begin inside a step are written down there and handed to behaviours after it.
+public sealed partial class PhysicsWorld2D
+{
+    private struct BegunContact
+    {
+        public Collider2D A, B;
+        public int GenerationA, GenerationB;
+        public bool IsTrigger;
+        public Vector2 Point;
+        /// <summary>From A towards B.</summary>
+        public Vector2 Normal;
+        public Vector2 VelocityA, VelocityB;
+    }
+
+    private BegunContact[] begun = new BegunContact[64];
+    private int begunCount;
+    private readonly Collision2D collision = new();
+
+    /// <summary>Contacts gathered by the last step and not yet handed out.</summary>
+    public int PendingContactCount => begunCount;
+
+    /// <summary>Called by the solver inside the step: only writes the contact down.</summary>
+    private bool OnBeginContact(Contact contact)
+    {
+        var fa = contact.FixtureA;
+        var fb = contact.FixtureB;
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
+        if (begunCount == begun.Length) Array.Resize(ref begun, begun.Length * 2);
+        ref var e = ref begun[begunCount++];
+        e.A = a;
+        e.B = b;
+        e.GenerationA = a.Generation;
+        e.GenerationB = b.Generation;
+        e.IsTrigger = fa.IsSensor || fb.IsSensor;
+        if (e.IsTrigger)
+        {
+            e.Point = default;
+            e.Normal = default;
+            e.VelocityA = fa.Body.LinearVelocity.ToNumerics();
+            e.VelocityB = fb.Body.LinearVelocity.ToNumerics();
+            return true;
+        }
+        contact.GetWorldManifold(out AVector2 normal, out FixedArray2<AVector2> points);
+        int n = contact.Manifold.PointCount;
+        AVector2 p = n >= 2 ? new AVector2((points[0].X + points[1].X) * 0.5f, (points[0].Y + points[1].Y) * 0.5f) : points[0];
+        e.Point = p.ToNumerics();
+        e.Normal = normal.ToNumerics();
+        e.VelocityA = fa.Body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics();
+        e.VelocityB = fb.Body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics();
+        return true;
+    }
+
+    /// <summary>
+    /// Hands every contact of the last step to the behaviours of both objects, in the order the
+    /// solver found them. A side is skipped when either object has since been disabled,
+    /// deactivated or destroyed (also by an earlier callback of this same dispatch), so a ball
+    /// sent back to its pool by one trigger is not paid again by another.
+    /// </summary>
+    internal void DispatchContacts()
+    {
+        for (int i = 0; i < begunCount; i++)
+        {
+            ref var e = ref begun[i];
+            var a = e.A;
+            var b = e.B;
+            int ga = e.GenerationA, gb = e.GenerationB;
+            if (e.IsTrigger)
+            {
+                DeliverTrigger(a, ga, b, gb);
+                DeliverTrigger(b, gb, a, ga);
+            }
+            else
+            {
+                var point = e.Point;
+                var normal = e.Normal;
+                var relative = e.VelocityA - e.VelocityB;
+                DeliverCollision(a, ga, b, gb, point, -normal, relative);
+                DeliverCollision(b, gb, a, ga, point, normal, -relative);
+            }
+        }
+        for (int i = 0; i < begunCount; i++) begun[i] = default;
+        begunCount = 0;
+    }
+
+    private static bool Live(Collider2D c, int generation) =>
+        c.InPhysics && c.Generation == generation && !c.IsDestroyed && !c.GameObject.IsDestroying && c.GameObject.ActiveInHierarchy;
+
+    private void DeliverCollision(Collider2D self, int gs, Collider2D other, int go, Vector2 point, Vector2 normal, Vector2 relative)
+    {
+        if (!Live(self, gs) || !Live(other, go)) return;
+        DeliverToObject(self.GameObject, self, gs, other, go, Callbacks.Collision, point, normal, relative);
+        var rbObject = self.Attached?.GameObject;
+        if (rbObject is not null && rbObject != self.GameObject)
+            DeliverToObject(rbObject, self, gs, other, go, Callbacks.Collision, point, normal, relative);
+    }
+
+    private void DeliverTrigger(Collider2D self, int gs, Collider2D other, int go)
+    {
+        if (!Live(self, gs) || !Live(other, go)) return;
+        DeliverToObject(self.GameObject, self, gs, other, go, Callbacks.Trigger, default, default, default);
+        var rbObject = self.Attached?.GameObject;
+        if (rbObject is not null && rbObject != self.GameObject)
+            DeliverToObject(rbObject, self, gs, other, go, Callbacks.Trigger, default, default, default);
+    }
+
+    private void DeliverToObject(GameObject target, Collider2D self, int gs, Collider2D other, int go, Callbacks kind,
+        Vector2 point, Vector2 normal, Vector2 relative)
+    {
+        var list = target.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour behaviour || ((Callbacks)behaviour.ScheduleFlags & kind) == 0) continue;
+            // An earlier callback may have switched off either side.
+            if (!Live(self, gs) || !Live(other, go)) return;
+            if (!behaviour.EnableNotified || behaviour.IsDestroyed) continue;
+            try
+            {
+                if (kind == Callbacks.Trigger)
+                {
+                    behaviour.OnTriggerEnter2D(other);
+                }
+                else
+                {
+                    collision.Collider = other;
+                    collision.OtherCollider = self;
+                    collision.Point = point;
+                    collision.Normal = normal;
+                    collision.RelativeVelocity = relative;
+                    behaviour.OnCollisionEnter2D(collision);
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{(kind == Callbacks.Trigger ? "OnTriggerEnter2D" : "OnCollisionEnter2D")} of {behaviour} failed: {ex}");
+            }
+        }
+    }
+}
