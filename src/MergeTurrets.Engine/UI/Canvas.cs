@@ -19,7 +19,6 @@ public sealed partial class Canvas
     private readonly List<UIRect> elements = new();
     private readonly List<UIRect> roots = new();
     private readonly List<GridLayout> grids = new();
-    private readonly RootOrder rootOrder = new();
 
     internal Canvas(GameWorld world) { this.world = world; }
 
@@ -88,17 +87,19 @@ public sealed partial class Canvas
             var e = elements[i];
             if (e.IsRoot) roots.Add(e);
         }
-        roots.Sort(rootOrder);
-    }
-
-    private sealed class RootOrder : IComparer<UIRect>
-    {
-        public int Compare(UIRect? a, UIRect? b)
+        // Insertion sort: the list is short and nearly in order, and List.Sort with a comparer
+        // allocates a delegate on every call.
+        for (int i = 1; i < roots.Count; i++)
         {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.GameObject.Id.CompareTo(b.GameObject.Id);
+            var item = roots[i];
+            int j = i - 1;
+            while (j >= 0 && DrawsAfter(roots[j], item)) { roots[j + 1] = roots[j]; j--; }
+            roots[j + 1] = item;
         }
     }
+
+    private static bool DrawsAfter(UIRect a, UIRect b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.GameObject.Id > b.GameObject.Id;
 
     // ---- drawing -------------------------------------------------------------------------------
 

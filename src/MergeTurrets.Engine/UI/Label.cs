@@ -64,6 +64,9 @@ public sealed class Label : Graphic
     /// <summary>Height of all lines, in canvas units.</summary>
     public float PreferredHeight => layout.Height;
 
+    /// <summary>How many times the text has been laid out (it should not grow on unchanged frames).</summary>
+    internal int LayoutPasses { get; private set; }
+
     /// <summary>The parsed pieces of the text.</summary>
     public IReadOnlyList<RichTextToken> Tokens { get { EnsureParsed(); return tokens; } }
 
@@ -99,6 +102,7 @@ public sealed class Label : Graphic
         laidHeight = height;
         laidScale = scale;
         layoutDirty = false;
+        LayoutPasses++;
     }
 
     /// <summary>The characters of one laid-out line, the coin as '¤' (for checks and logs).</summary>
