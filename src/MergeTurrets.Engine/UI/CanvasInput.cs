@@ -15,6 +15,13 @@ public sealed partial class Canvas
     /// </summary>
     public bool PointerCapturedByUI { get; private set; }
 
+    /// <summary>
+    /// The topmost element hit when the current press went down (null when it began off the UI).
+    /// A drag that may start on UI (a turret in a merge place) looks here rather than at
+    /// <see cref="PointerCapturedByUI"/> alone.
+    /// </summary>
+    public UIRect? PressedElement { get; private set; }
+
     /// <summary>The button held down now, if any.</summary>
     public Button? PressedButton => pressed;
 
@@ -28,6 +35,7 @@ public sealed partial class Canvas
             CancelPress(pressed);
             RaycastAll(input.PointerPosition, inputHits);
             pressOnUI = inputHits.Count > 0;
+            PressedElement = pressOnUI ? inputHits[0] : null;
             var b = pressOnUI ? ButtonOf(inputHits[0]) : null;
             if (b is not null && b.IsInteractableNow)
             {
@@ -54,7 +62,7 @@ public sealed partial class Canvas
             CancelPress(b);
             if (click) b!.Click();
         }
-        if (!input.PointerHeld) pressOnUI = false;
+        if (!input.PointerHeld && !input.PointerUp) { pressOnUI = false; PressedElement = null; }
     }
 
     /// <summary>Whether the topmost hit under a window point belongs to the button.</summary>

@@ -20,6 +20,7 @@ public sealed class Label : Graphic
     private float laidWidth = float.NaN, laidHeight = float.NaN, laidScale = float.NaN;
 
     private float fontSize = 32f;
+    private float minFontSize;
     private bool wrap = true;
     private bool richText = true;
     private float lineSpacing = 1.1f;
@@ -50,6 +51,15 @@ public sealed class Label : Graphic
     public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, value); }
     public HorizontalAlignment HorizontalAlignment { get => horizontal; set => Set(ref horizontal, value); }
     public VerticalAlignment VerticalAlignment { get => vertical; set => Set(ref vertical, value); }
+
+    /// <summary>
+    /// When above 0, a text too big for its rect is laid out smaller, down to this size (prices,
+    /// titles that grow with the numbers). 0 keeps <see cref="FontSize"/> always.
+    /// </summary>
+    public float MinFontSize { get => minFontSize; set => Set(ref minFontSize, value); }
+
+    /// <summary>The size the text is laid out at: <see cref="FontSize"/>, or less when it had to shrink.</summary>
+    public float EffectiveFontSize { get; private set; }
 
     public TextEffect Effect { get; set; } = TextEffect.None;
     public Color EffectColor { get; set; } = new(0f, 0f, 0f, 0.6f);
@@ -97,7 +107,14 @@ public sealed class Label : Graphic
     {
         if (!layoutDirty && width == laidWidth && height == laidHeight && scale == laidScale) return;
         EnsureParsed();
-        layout.Build(text, tokens, fontSize, width, height, wrap, lineSpacing, horizontal, vertical, measurer, scale);
+        float size = fontSize;
+        layout.Build(text, tokens, size, width, height, wrap, lineSpacing, horizontal, vertical, measurer, scale);
+        while (minFontSize > 0f && size > minFontSize && (layout.Height > height + 0.01f || layout.Width > width + 0.01f))
+        {
+            size = MathF.Max(minFontSize, size * 0.92f);
+            layout.Build(text, tokens, size, width, height, wrap, lineSpacing, horizontal, vertical, measurer, scale);
+        }
+        EffectiveFontSize = size;
         laidWidth = width;
         laidHeight = height;
         laidScale = scale;

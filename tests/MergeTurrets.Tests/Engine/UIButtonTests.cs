@@ -126,9 +126,11 @@ public class UIButtonTests
         seen.Clear();
 
         f.Press(f.Over);
+        Assert.Same(f.Rect, f.World.Canvas.PressedElement);
         f.Move(f.Beside);          // dragged off the button: still the UI's press
         f.Release(f.Beside);
         f.Host.RunFrame();
+        Assert.Null(f.World.Canvas.PressedElement);
         f.Press(f.Beside);         // a press on the board
         f.Move(f.Over);
         f.Release(f.Over);

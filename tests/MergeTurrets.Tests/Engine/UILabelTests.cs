@@ -100,4 +100,19 @@ public class UILabelTests
         label.Text = "一";
         Assert.Single(Lines(label));
     }
+
+    [Fact]
+    public void A_label_with_a_minimum_size_shrinks_until_the_text_fits()
+    {
+        var (world, _) = NewWorld();
+        var label = MakeLabel(world, "123456789012", 40f, fontSize: 10f, wrap: false); // 66 wide at size 10
+        label.MinFontSize = 4f;
+        label.EnsureLayout();
+        Assert.True(label.EffectiveFontSize < 10f && label.EffectiveFontSize >= 4f);
+        Assert.True(label.PreferredWidth <= 40.01f, label.PreferredWidth.ToString());
+
+        label.Text = "12";
+        label.EnsureLayout();
+        Assert.Equal(10f, label.EffectiveFontSize);
+    }
 }
