@@ -1,0 +1,53 @@
+namespace MergeTurrets.Desktop.Rendering;
+
+/// <summary>
+/// Packs rectangles into a square page row by row ("shelves"): good enough for glyphs, which
+/// at one size share a height. Keeps <see cref="Padding"/> empty pixels around each rectangle so
+/// bilinear sampling never bleeds a neighbour in.
+/// </summary>
+internal sealed class ShelfPacker
+{
+    public const int Padding = 1;
+    private const int MaxShelves = 256;
+
+    private readonly int size;
+    private readonly int[] shelfY = new int[MaxShelves];
+    private readonly int[] shelfHeight = new int[MaxShelves];
+    private readonly int[] shelfX = new int[MaxShelves];
+    private int shelfCount;
+    private int nextShelfY;
+
+    public ShelfPacker(int size) { this.size = size; }
+
+    public int Size => size;
+
+    public void Clear() { shelfCount = 0; nextShelfY = 0; }
+
+    /// <summary>Finds room for a width x height rectangle; false when the page is full.</summary>
+    public bool TryPack(int width, int height, out int x, out int y)
+    {
+        int w = width + 2 * Padding, h = height + 2 * Padding;
+        x = y = 0;
+        if (w > size || h > size) return false;
+        int best = -1;
+        for (int i = 0; i < shelfCount; i++)
+        {
+            // A shelf fits a glyph no taller than it and not much shorter (keeps rows tight).
+            if (h <= shelfHeight[i] && h * 4 >= shelfHeight[i] * 3 && shelfX[i] + w <= size
+                && (best < 0 || shelfHeight[i] < shelfHeight[best])) best = i;
+        }
+        if (best < 0)
+        {
+            if (shelfCount == MaxShelves || nextShelfY + h > size) return false;
+            best = shelfCount++;
+            shelfY[best] = nextShelfY;
+            shelfHeight[best] = h;
+            shelfX[best] = 0;
+            nextShelfY += h;
+        }
+        x = shelfX[best] + Padding;
+        y = shelfY[best] + Padding;
+        shelfX[best] += w;
+        return true;
+    }
+}
