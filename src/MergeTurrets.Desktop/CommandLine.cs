@@ -1,11 +1,10 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 
 namespace MergeTurrets.Desktop;
 
 /// <summary>
 /// The executable's options. <see cref="Parse"/> either yields the options or says how to exit:
-/// 0 after --help, 2 after an unknown option or a bad value (the error and the usage go to stderr).
+/// 0 after --help or --version, 2 after an unknown option or a bad value (the error and the usage go to stderr).
 /// </summary>
 public static class CommandLine
 {
@@ -74,8 +73,16 @@ public static class CommandLine
         var problems = new List<string>();
         foreach (var e in result.Errors) problems.Add(e.Message);
 
+        if (problems.Count == 0 && result.Action is not null)
+        {
+            // --help or --version: answer and stop.
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            exitCode = 0;
+            return null;
+        }
+
         DesktopOptions? options = null;
-        if (problems.Count == 0 && !AskedForHelp(result))
+        if (problems.Count == 0)
         {
             options = new DesktopOptions
             {
@@ -101,12 +108,6 @@ public static class CommandLine
             exitCode = UsageExitCode;
             return null;
         }
-        if (options is null)
-        {
-            WriteUsage(root, output);
-            exitCode = 0;
-            return null;
-        }
         exitCode = 0;
         return options;
     }
@@ -124,9 +125,6 @@ public static class CommandLine
             if (o.Headless) problems.Add("--screenshot needs a window; it cannot be used with --headless");
         }
     }
-
-    private static bool AskedForHelp(ParseResult result) =>
-        result.Action is System.CommandLine.Help.HelpAction;
 
     private static void WriteUsage(RootCommand root, TextWriter writer)
     {

@@ -28,7 +28,7 @@ public static class DesktopHost
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static int Run(DesktopOptions options, GameOptions game)
+    public static int Run(DesktopOptions options, GameOptions game, QuitSignal quit)
     {
         if (!HasDisplay())
         {
@@ -36,7 +36,6 @@ public static class DesktopHost
             return NoDisplayExitCode;
         }
 
-        using var quit = new QuitSignal();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;

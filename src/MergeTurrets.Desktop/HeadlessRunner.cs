@@ -14,9 +14,8 @@ public static class HeadlessRunner
 {
     public const int DefaultFrames = 3600;
 
-    public static int Run(DesktopOptions options, GameOptions game, ManualClock clock)
+    public static int Run(DesktopOptions options, GameOptions game, ManualClock clock, QuitSignal quit)
     {
-        using var quit = new QuitSignal();
         var world = new GameWorld(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var host = new HeadlessHost(world, clock);
         GameApp.Boot(world, game);

@@ -15,6 +15,14 @@ public static class Program
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
 
+        if (!options.Headless && !DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            return DesktopHost.NoDisplayExitCode;
+        }
+
+        // Before anything that takes time, so a SIGTERM from now on quits through the game.
+        using var quit = new QuitSignal();
         Log.AddSink(ConsoleLog.Write);
 
         string dataDir;
@@ -48,8 +56,8 @@ public static class Program
         Log.Info($"data folder {dataDir}, seed {seed}");
 
         return manualClock is not null
-            ? HeadlessRunner.Run(options, game, manualClock)
-            : DesktopHost.Run(options, game);
+            ? HeadlessRunner.Run(options, game, manualClock, quit)
+            : DesktopHost.Run(options, game, quit);
     }
 
     private static int SeedFromClock(IClock clock)

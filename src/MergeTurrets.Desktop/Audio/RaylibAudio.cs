@@ -9,7 +9,18 @@ public static class RaylibAudio
 {
     public static IAudioBackend Open()
     {
-        Raylib.InitAudioDevice();
+        // The failure is told once, below; keep Raylib's and ALSA's own reports of it quiet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool muted = AlsaMessages.Mute();
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            if (muted) AlsaMessages.Restore();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("no audio device found: the game runs silent");
         return new NullAudioBackend();
