@@ -24,9 +24,11 @@ public static class DesktopHost
     public const string NoDisplayMessage =
         "MergeTurrets: no display found. Run it under xvfb-run (xvfb-run -a dotnet run --project src/MergeTurrets.Desktop -c Release), or use --headless.";
 
+    /// <summary>A display is named ($DISPLAY or $WAYLAND_DISPLAY) and the window layer can reach it.</summary>
     public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        && X11Display.CanOpen();
 
     public static int Run(DesktopOptions options, GameOptions game, QuitSignal quit)
     {

@@ -51,11 +51,15 @@ public sealed class DesktopExecutableTests
         Assert.True(Near(png[5, 5], DevBoardRenderer.Sky), $"sky in the corner, got {png[5, 5]}");
     }
 
-    [Fact]
-    public void Without_a_display_it_says_to_use_xvfb_run_or_headless_in_one_line_and_exits_2()
+    [Theory]
+    [InlineData(null, null)]             // nothing named
+    [InlineData(":4093", null)]          // an X display that does not answer (the window layer would crash on it)
+    [InlineData(null, "wayland-test-0")] // Wayland only: the window layer speaks X11
+    public void Without_a_display_it_says_to_use_xvfb_run_or_headless_in_one_line_and_exits_2(string? display, string? wayland)
     {
         using var temp = new TempFolder();
-        var run = DesktopProcess.Run(["--data-dir", temp.File("data")], withoutDisplay: true);
+        var run = DesktopProcess.Run(["--data-dir", temp.File("data")],
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
 
         Assert.Equal(2, run.ExitCode);
         var lines = run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

@@ -18,9 +18,10 @@ public static class DesktopProcess
     public static bool HasXvfbRun => FindOnPath("xvfb-run") is not null;
 
     /// <summary>Runs <c>dotnet MergeTurrets.Desktop.dll args</c>, under <c>xvfb-run -a</c> when asked.</summary>
-    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, TimeSpan? timeout = null)
+    public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, TimeSpan? timeout = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
-        using var process = Start(args, underXvfb, withoutDisplay);
+        using var process = Start(args, underXvfb, withoutDisplay, environment);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var limit = timeout ?? DefaultTimeout;
@@ -34,8 +35,12 @@ public static class DesktopProcess
         return new ProcessResult(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the executable with redirected output; the caller waits and disposes.</summary>
-    public static Process Start(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false)
+    /// <summary>
+    /// Starts the executable with redirected output; the caller waits and disposes. Entries of
+    /// <paramref name="environment"/> set the child's variables (null removes one).
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         Assert.True(File.Exists(DesktopDll), "the game executable is missing next to the tests: " + DesktopDll);
         var info = new ProcessStartInfo
@@ -61,6 +66,13 @@ public static class DesktopProcess
         {
             info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) info.Environment.Remove(name); else info.Environment[name] = value;
+            }
         }
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
     }
