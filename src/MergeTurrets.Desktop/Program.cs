@@ -1,1 +1,68 @@
-System.Console.WriteLine("MergeTurrets");
+using System.Diagnostics;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Platform;
+
+namespace MergeTurrets.Desktop;
+
+/// <summary>
+/// Start-up: the command line, the storage folder, the clock and the random generator, the log on
+/// stderr; then the window (or --headless) runs the game.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
+        if (options is null) return exitCode;
+
+        if (!options.Headless && !DesktopHost.HasDisplay())
+        {
+            Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
+            return DesktopHost.NoDisplayExitCode;
+        }
+
+        // Before anything that takes time, so a SIGTERM from now on quits through the game.
+        using var quit = new QuitSignal();
+        Log.AddSink(ConsoleLog.Write);
+
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"MergeTurrets: cannot use the data folder: {e.Message}");
+            return CommandLine.UsageExitCode;
+        }
+        GameServices.PersistentDataPath = dataDir;
+
+        var systemClock = new SystemClock();
+        ManualClock? manualClock = options.Headless ? new ManualClock(systemClock.UtcNow) : null;
+        GameServices.Clock = manualClock ?? (IClock)systemClock;
+
+        int seed = options.Seed ?? SeedFromClock(systemClock);
+        GameServices.Random = new RandomService(seed);
+
+        var game = new GameOptions
+        {
+            DataDir = dataDir,
+            Seed = seed,
+            RemoteConfigPath = options.RemoteConfig is { } rc ? Path.GetFullPath(rc) : null,
+            DemoBoard = options.DemoBoard,
+            Autoplay = options.Autoplay,
+            Minutes = options.Minutes,
+        };
+        Log.Info($"data folder {dataDir}, seed {seed}");
+
+        return manualClock is not null
+            ? HeadlessRunner.Run(options, game, manualClock, quit)
+            : DesktopHost.Run(options, game, quit);
+    }
+
+    private static int SeedFromClock(IClock clock)
+    {
+        long mixed = clock.UtcNow.UtcTicks ^ unchecked(Stopwatch.GetTimestamp() * (long)0x9E3779B97F4A7C15UL);
+        return (int)(mixed ^ (mixed >> 32)) & int.MaxValue;
+    }
+}

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeTurrets.Engine.Audio;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.Input;
 using MergeTurrets.Engine.Physics;
@@ -44,6 +45,7 @@ public sealed class GameWorld
         Canvas = new Canvas(this);
         Rendering = new RenderSystem(MainCamera);
         Scenes = new SceneManager(this);
+        Audio = new AudioSystem();
     }
 
     public EngineTime Time { get; }
@@ -56,6 +58,7 @@ public sealed class GameWorld
     public Canvas Canvas { get; }
     public RenderSystem Rendering { get; }
     public SceneManager Scenes { get; }
+    public AudioSystem Audio { get; }
 
     /// <summary>Most physics steps one frame may run; the rest of a long stall is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;

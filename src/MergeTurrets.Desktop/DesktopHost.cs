@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Numerics;
+using MergeTurrets.Desktop.Audio;
+using MergeTurrets.Desktop.Rendering;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Input;
+using MergeTurrets.Engine.Services;
+using Raylib_cs;
+
+namespace MergeTurrets.Desktop;
+
+/// <summary>
+/// The game in a resizable portrait window: each frame it reports the window size and the
+/// pointer, ticks the world with the measured frame time and draws it letterboxed. Window focus,
+/// minimising, closing and SIGTERM/SIGINT reach the game as its focus, pause and quit callbacks.
+/// </summary>
+public static class DesktopHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "MergeTurrets";
+    public const int NoDisplayExitCode = 2;
+
+    public const string NoDisplayMessage =
+        "MergeTurrets: no display found. Run it under xvfb-run (xvfb-run -a dotnet run --project src/MergeTurrets.Desktop -c Release), or use --headless.";
+
+    /// <summary>A display is named ($DISPLAY or $WAYLAND_DISPLAY) and the window layer can reach it.</summary>
+    public static bool HasDisplay() =>
+        (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        && X11Display.CanOpen();
+
+    public static int Run(DesktopOptions options, GameOptions game, QuitSignal quit)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null); // only the close button (or a signal) ends the game
+            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            if (!options.Uncapped) Raylib.SetTargetFPS(60);
+            return RunWindow(options, game, quit);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, GameOptions game, QuitSignal quit)
+    {
+        using var graphics = new RaylibGraphics();
+        var audio = RaylibAudio.Open();
+        try
+        {
+            var world = new GameWorld(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Audio.Backend = audio;
+            GameApp.Boot(world, game);
+            return Loop(world, graphics, options, quit);
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+        }
+    }
+
+    private static int Loop(GameWorld world, RaylibGraphics graphics, DesktopOptions options, QuitSignal quit)
+    {
+        int exitCode = 0;
+        long frames = 0;
+        long last = Stopwatch.GetTimestamp();
+        bool focused = Raylib.IsWindowFocused();
+        bool minimised = Raylib.IsWindowMinimized();
+
+        while (!quit.Requested && !Raylib.WindowShouldClose())
+        {
+            bool nowMinimised = Raylib.IsWindowMinimized();
+            bool nowFocused = Raylib.IsWindowFocused() && !nowMinimised;
+            if (nowFocused != focused && !nowFocused) world.NotifyApplicationFocus(false);
+            if (nowMinimised != minimised) world.NotifyApplicationPause(nowMinimised);
+            if (nowFocused != focused && nowFocused) world.NotifyApplicationFocus(true);
+            focused = nowFocused;
+            minimised = nowMinimised;
+
+            if (minimised)
+            {
+                // Nothing to show: idle, and keep the time spent minimised out of the next frame.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                last = Stopwatch.GetTimestamp();
+                continue;
+            }
+
+            world.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Input.Report(ReadPointer());
+            long now = Stopwatch.GetTimestamp();
+            float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            world.Tick(dt);
+
+            Raylib.BeginDrawing();
+            world.Render(graphics);
+            frames++;
+            bool lastFrame = options.Frames is { } n && frames >= n;
+            if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;
+            Raylib.EndDrawing();
+
+            if (frames == 1) LogStartUp();
+            if (lastFrame) break;
+        }
+
+        world.NotifyApplicationQuit();
+        return exitCode;
+    }
+
+    private static PointerState ReadPointer()
+    {
+        if (Raylib.GetTouchPointCount() > 0) return new PointerState(Raylib.GetTouchPosition(0), true);
+        Vector2 mouse = Raylib.GetMousePosition();
+        return new PointerState(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private static void LogStartUp()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info($"first frame shown {ms:0} ms after start");
+    }
+}

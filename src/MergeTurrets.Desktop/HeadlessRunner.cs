@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using System.Globalization;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Hosting;
+using MergeTurrets.Engine.Services;
+
+namespace MergeTurrets.Desktop;
+
+/// <summary>
+/// --headless: the game's frames on a manual clock, 1/60 s each, as fast as the machine runs them;
+/// then the quit callbacks and a one-line summary on standard output.
+/// </summary>
+public static class HeadlessRunner
+{
+    public const int DefaultFrames = 3600;
+
+    public static int Run(DesktopOptions options, GameOptions game, ManualClock clock, QuitSignal quit)
+    {
+        var world = new GameWorld(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        var host = new HeadlessHost(world, clock);
+        GameApp.Boot(world, game);
+
+        int frames = options.Frames ?? DefaultFrames;
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames && !quit.Requested; i++) host.RunFrame();
+        world.NotifyApplicationQuit();
+        double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
+
+        double gameSeconds = world.Time.UnscaledTime;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "headless: {0} frames, {1:0.00} game seconds in {2:0.000} wall seconds ({3:0.0}x real time)",
+            host.FramesRun, gameSeconds, wall, wall > 0 ? gameSeconds / wall : 0));
+        return 0;
+    }
+}

@@ -1,0 +1,23 @@
+namespace MergeTurrets;
+
+/// <summary>What the command line hands the game at boot.</summary>
+public sealed record GameOptions
+{
+    /// <summary>The private storage folder in use (already resolved and created).</summary>
+    public string DataDir { get; init; } = "";
+
+    /// <summary>Seed of the run's random generator.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>A remote configuration file given on the command line, or null for the one in the storage folder.</summary>
+    public string? RemoteConfigPath { get; init; }
+
+    /// <summary>Start on a prepared board instead of the saved one.</summary>
+    public bool DemoBoard { get; init; }
+
+    /// <summary>A scripted player plays the game.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Length of an autoplay run in game minutes, when given.</summary>
+    public double? Minutes { get; init; }
+}
