@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
 
 namespace MergeTurrets.Desktop;
@@ -28,7 +29,7 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = DataFolder.Resolve(options.DataDir);
+            dataDir = StorageFolder.Resolve(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -1,22 +1,38 @@
 using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Storage;
+using MergeTurrets.Platform;
 using MergeTurrets.Scene;
+using PelkoGames;
 
 namespace MergeTurrets;
 
 /// <summary>
-/// Where a host hands the world to the game: the scenes are registered, the sound effects made,
-/// and the first scene is asked for (it is built at the start of the next tick).
+/// Where a host hands the world to the game. Boot reads the remote configuration and the
+/// preference store from the storage folder, registers the sounds and the scenes, and creates the
+/// managers that live for the whole run, the game manager first. The game manager's first frame
+/// loads the game scene "Dev" (built at the start of the frame after).
 /// </summary>
 public static class GameApp
 {
-    public const string FirstScene = "Dev";
-
     public static void Boot(GameWorld world, GameOptions options)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
+        if (options.DataDir.Length > 0) GameServices.PersistentDataPath = options.DataDir;
+        string folder = GameServices.PersistentDataPath;
+        GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
+        RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
+
         GameSounds.RegisterAll(world.Audio);
-        world.Scenes.Register(FirstScene, DevScene.Build);
-        world.Scenes.LoadSceneAsync(FirstScene);
+        world.Scenes.Register(nameof(SceneNames.Dev), DevScene.Build);
+
+        // The boot objects: creation callbacks run once all of them exist.
+        var boot = new ObjectTemplate("Managers", root =>
+        {
+            root.CreateChild("GameManager").AddComponent<GameManager>();
+            root.CreateChild("EventManager").AddComponent<EventManager>();
+        });
+        var managers = world.Instantiate(boot, default);
+        world.DontDestroyOnLoad(managers);
     }
 }

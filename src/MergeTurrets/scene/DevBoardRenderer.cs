@@ -6,22 +6,15 @@ namespace MergeTurrets.Scene;
 
 /// <summary>
 /// Paints the portrait board of the "Dev" scene in world units (y up, the view 20 units high):
-/// the level label at the top, the pipe, the board with its cells, the collector and the merge
+/// the pipe, the board with its cells, the collector and the merge
 /// area. A stand-in until the board's own objects draw themselves.
 /// </summary>
 public sealed class DevBoardRenderer : Renderer
 {
     public const float ViewHalfHeight = 10f;
 
-    public const string LevelLabel = "等级 1";
-    /// <summary>Centre of the level label in world units.</summary>
-    public static readonly Vector2 LevelLabelCenter = new(0f, 8.7f);
-    /// <summary>Height of the label's glyphs in world units.</summary>
-    public const float LevelLabelHeight = 0.72f;
 
     public static readonly Color Sky = Color.FromHex("1B2233");
-    public static readonly Color LabelBack = Color.FromHex("2E3A55");
-    public static readonly Color LabelInk = Color.FromHex("FFFFFF");
     private static readonly Color Pipe = Color.FromHex("5C6B8A");
     private static readonly Color PipeMouth = Color.FromHex("3F4A63");
     private static readonly Color BoardBack = Color.FromHex("26304A");
@@ -35,17 +28,6 @@ public sealed class DevBoardRenderer : Renderer
 
     public override void Draw(RenderContext context)
     {
-        var g = context.Graphics;
-
-        // Level label in a pill at the top.
-        float labelHalfWidth = 1.9f, labelHalfHeight = 0.55f;
-        RoundedRect(context, LevelLabelCenter.X - labelHalfWidth, LevelLabelCenter.Y - labelHalfHeight,
-            LevelLabelCenter.X + labelHalfWidth, LevelLabelCenter.Y + labelHalfHeight, labelHalfHeight, LabelBack);
-        float textPixels = context.ToPixels(LevelLabelHeight);
-        var size = g.MeasureText(LevelLabel, textPixels);
-        var centre = context.ToScreen(LevelLabelCenter);
-        g.DrawText(LevelLabel, new Vector2(centre.X - size.X * 0.5f, centre.Y - size.Y * 0.5f), textPixels, LabelInk);
-
         // The pipe coming down from the top.
         RoundedRect(context, -0.55f, 5.4f, 0.55f, 7.7f, 0.2f, Pipe);
         RoundedRect(context, -0.8f, 5.1f, 0.8f, 5.6f, 0.15f, PipeMouth);

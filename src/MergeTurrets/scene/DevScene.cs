@@ -2,7 +2,7 @@ using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Scene;
 
-/// <summary>The game scene "Dev". For now only the board's backdrop and its level label.</summary>
+/// <summary>The game scene "Dev". For now the board's backdrop, drawn in the world, and the level label on the canvas.</summary>
 public static class DevScene
 {
     public static void Build(GameWorld world)
@@ -11,5 +11,6 @@ public static class DevScene
         world.MainCamera.BackgroundColor = DevBoardRenderer.Sky;
         var board = world.CreateObject("Board");
         board.AddComponent<DevBoardRenderer>();
+        LevelLabel.Create(world);
     }
 }

@@ -27,15 +27,12 @@ public sealed class DesktopExecutableTests
         var png = PngPixels.Load(shot);
         Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (png.Width, png.Height));
 
-        // Where the label sits at the default window size, through the same camera as the game.
+        // Where the label sits at the default window size, laid out by the same canvas as the game.
         var world = new GameWorld(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        world.MainCamera.OrthographicSize = DevBoardRenderer.ViewHalfHeight;
-        var centre = world.MainCamera.WorldToScreen(DevBoardRenderer.LevelLabelCenter);
-        float ppu = world.MainCamera.PixelsPerUnit;
-        int halfHeight = (int)(DevBoardRenderer.LevelLabelHeight * ppu * 0.6f);
-        int halfWidth = (int)(1.5f * ppu);
-        int x0 = (int)centre.X - halfWidth, x1 = (int)centre.X + halfWidth;
-        int y0 = (int)centre.Y - halfHeight, y1 = (int)centre.Y + halfHeight;
+        var pill = LevelLabel.Create(world).WindowRect;
+        int halfHeight = (int)(pill.Height * 0.3f);
+        int x0 = (int)(pill.X + pill.Width * 0.2f), x1 = (int)(pill.XMax - pill.Width * 0.2f);
+        int y0 = (int)pill.Center.Y - halfHeight, y1 = (int)pill.Center.Y + halfHeight;
         int area = (x1 - x0) * (y1 - y0);
 
         static bool Ink((byte R, byte G, byte B) c) => c.R > 200 && c.G > 200 && c.B > 200;
@@ -43,11 +40,11 @@ public sealed class DesktopExecutableTests
             Math.Abs(c.R - want.R8) < 12 && Math.Abs(c.G - want.G8) < 12 && Math.Abs(c.B - want.B8) < 12;
 
         int ink = png.Count(x0, y0, x1, y1, Ink);
-        int back = png.Count(x0, y0, x1, y1, c => Near(c, DevBoardRenderer.LabelBack));
+        int back = png.Count(x0, y0, x1, y1, c => Near(c, LevelLabel.Plate));
         Assert.True(ink > area / 20, $"the label's glyphs: {ink} light pixels of {area}");
         Assert.True(back > area / 3, $"glyphs, not a block: {back} background pixels of {area}");
         // The sky above the label is left alone, so the light pixels are the label's.
-        Assert.Equal(0, png.Count(x0, 0, x1, y0 - halfHeight, Ink));
+        Assert.Equal(0, png.Count(x0, 0, x1, (int)pill.Y - 2, Ink));
         Assert.True(Near(png[5, 5], DevBoardRenderer.Sky), $"sky in the corner, got {png[5, 5]}");
     }
 

@@ -1,0 +1,72 @@
+using MergeTurrets.Core;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Hosting;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.Storage;
+using MergeTurrets.Platform;
+using MergeTurrets.Tests.Persistence;
+using PelkoGames;
+
+namespace MergeTurrets.Tests.Core;
+
+/// <summary>
+/// A whole game on the headless host: a fresh storage folder (or a given one, to start again
+/// on the same saves), the game booted as the desktop boots it, and a manual clock.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly SaveSandbox? ownedSandbox;
+
+    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null)
+    {
+        ResetGameStatics();
+        if (folder is null)
+        {
+            ownedSandbox = new SaveSandbox();
+            Folder = ownedSandbox.Folder;
+        }
+        else
+        {
+            Folder = folder;
+            GameServices.PersistentDataPath = folder;
+        }
+        Clock = new ManualClock(now ?? new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero));
+        GameServices.Clock = Clock;
+        GameServices.Random = new RandomService(1);
+        GameServices.Prefs = new PreferenceStore(Folder, Clock);
+        if (remoteConfigJson is not null) File.WriteAllText(Path.Combine(Folder, RemoteConfigStore.FileName), remoteConfigJson);
+        RemoteConfigManager.ResetForTests();
+        World = new GameWorld();
+        Host = new HeadlessHost(World, Clock);
+        GameApp.Boot(World, new GameOptions());
+    }
+
+    public string Folder { get; }
+    public ManualClock Clock { get; }
+    public GameWorld World { get; }
+    public HeadlessHost Host { get; }
+    public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("no game manager");
+
+    /// <summary>Quits the way a window close does and leaves the saves in place.</summary>
+    public void Quit() => Host.Quit();
+
+    public static void ResetGameStatics()
+    {
+        GameManager.ResetForTests();
+        EventManager.ResetForTests();
+        SaveSystem.ResetForTests();
+        RemoteConfigManager.ResetForTests();
+        GameUi.Current = null;
+        GameAnalytics.Current = null;
+        OfflineIncome.Current = null;
+        Haptics.ResetForTests();
+        ReviewService.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        ResetGameStatics();
+        RemoteConfigStore.Instance = RemoteConfigStore.Empty();
+        ownedSandbox?.Dispose();
+    }
+}
