@@ -97,12 +97,7 @@ public sealed class HeadlessHost
     public Vector2 WorldToWindow(Vector2 world) => World.MainCamera.WorldToScreen(world);
 
     /// <summary>Window point of a canvas point (canvas units, origin bottom-left, y up).</summary>
-    public Vector2 CanvasToWindow(Vector2 canvas)
-    {
-        var vp = World.Screen.Viewport;
-        float scale = World.Canvas.Scale;
-        return new Vector2(vp.X + canvas.X * scale, vp.Y + vp.Height - canvas.Y * scale);
-    }
+    public Vector2 CanvasToWindow(Vector2 canvas) => World.Canvas.CanvasToWindow(canvas);
 
     /// <summary>Tells the game it is quitting, the way a window close does.</summary>
     public void Quit() => World.NotifyApplicationQuit();

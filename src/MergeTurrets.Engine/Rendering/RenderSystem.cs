@@ -6,7 +6,6 @@ namespace MergeTurrets.Engine.Rendering;
 public sealed class RenderSystem
 {
     private readonly List<Renderer> renderers = new();
-    private readonly RendererOrder order = new();
 
     internal RenderSystem(Camera camera) { Context = new RenderContext(camera); }
 
@@ -19,7 +18,7 @@ public sealed class RenderSystem
     internal void Draw(IGraphicsBackend graphics)
     {
         Context.Graphics = graphics;
-        renderers.Sort(order);
+        SortInPlace();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -27,12 +26,28 @@ public sealed class RenderSystem
         }
     }
 
-    private sealed class RendererOrder : IComparer<Renderer>
+    /// <summary>
+    /// Insertion sort: the list is nearly sorted from one frame to the next, and unlike
+    /// List.Sort with a comparer it allocates nothing.
+    /// </summary>
+    private void SortInPlace()
     {
-        public int Compare(Renderer? a, Renderer? b)
+        for (int i = 1; i < renderers.Count; i++)
         {
-            int c = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return c != 0 ? c : a.GameObject.Id.CompareTo(b.GameObject.Id);
+            var item = renderers[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(renderers[j], item) > 0)
+            {
+                renderers[j + 1] = renderers[j];
+                j--;
+            }
+            renderers[j + 1] = item;
         }
+    }
+
+    private static int Compare(Renderer a, Renderer b)
+    {
+        int c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.GameObject.Id.CompareTo(b.GameObject.Id);
     }
 }
