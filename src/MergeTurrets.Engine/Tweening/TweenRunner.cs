@@ -8,12 +8,12 @@ namespace MergeTurrets.Engine.Tweening;
 /// sequences are pooled: a killed one goes back to the pool at the end of the update and comes out
 /// again for a later tween, so a game that keeps tweening allocates nothing once warmed up. Old
 /// handles cannot reach a recycled tween (see <see cref="Tween"/>).
-/// Tweens created inside a tween callback join at the end of the update and first move on the next
-/// one; kills inside callbacks are safe.
+/// A tween made in a per-frame callback first moves in this frame's tween phase, by the whole frame;
+/// one made inside a tween callback joins at the end of the update and first moves on the next one.
+/// Kills inside callbacks are safe. Start values are read when a tween starts, after its delay.
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly GameWorld world;
     private readonly List<TweenCore> active = new();
     private readonly List<TweenCore> pending = new();
     private readonly Stack<TweenCore> free = new();
@@ -21,9 +21,7 @@ public sealed class TweenRunner
     private int busy;
     private bool needsCompact;
 
-    internal TweenRunner(GameWorld world) { this.world = world; }
-
-    internal GameWorld World => world;
+    internal TweenRunner(GameWorld world) { _ = world; }
 
     /// <summary>Live tweens and sequences (nested ones are counted with their sequence).</summary>
     public int ActiveCount
