@@ -6,8 +6,9 @@ namespace MergeTurrets.Engine.UI;
 /// <summary>
 /// Something the canvas paints in an element's rect (an image, a label). It needs a
 /// <see cref="UIRect"/> on the same object. A raycast target makes the element hit-testable.
+/// Its colour is a colour target, so colour and fade tweens drive UI as they drive shapes.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     private bool enabled = true;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeTurrets.Engine.Audio;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
 using PelkoGames;
@@ -11,8 +12,30 @@ public class ObjectPoolerTests
 {
     private static readonly ObjectTemplate Plain = new("Plain", _ => { });
 
-    private static ObjectTemplate Sound(float seconds) =>
-        new("Sound", go => go.AddComponent(new PoolableSound { clipLength = seconds, pooleableObjectType = PooleableObject.PopSound }));
+    /// <summary>A clip of the given length: 1000 samples a second.</summary>
+    private static AudioClip Clip(float seconds) => new("pop", new float[(int)MathF.Round(seconds * 1000f)], 1000);
+
+    private static ObjectTemplate Sound(AudioClip? clip, PooleableObject kind = PooleableObject.PopSound) =>
+        new("Sound", go =>
+        {
+            var source = go.AddComponent(new AudioSource { Clip = clip });
+            go.AddComponent(new PoolableSound { audioSource = source, pooleableObjectType = kind });
+        });
+
+    private static ObjectTemplate Sound(float seconds) => Sound(Clip(seconds));
+
+    /// <summary>Remembers what it was asked to play; voices play until stopped.</summary>
+    private sealed class RecordingAudio : IAudioBackend
+    {
+        public readonly List<AudioClip> Plays = new();
+        public readonly HashSet<int> Playing = new();
+        public bool IsAvailable => true;
+        public int Play(AudioClip clip, float volume, float pitch) { Plays.Add(clip); Playing.Add(Plays.Count); return Plays.Count; }
+        public void Stop(int voice) => Playing.Remove(voice);
+        public bool IsPlaying(int voice) => Playing.Contains(voice);
+        public void SetPaused(bool paused) { }
+        public void SetMasterVolume(float volume) { }
+    }
 
     private static readonly ObjectTemplate Effect =
         new("Effect", go => go.AddComponent(new SpawnableParticleSystemHelper { pooleableType = PooleableObject.PopVfx }));
@@ -173,14 +196,13 @@ public class ObjectPoolerTests
     }
 
     [Fact]
-    public void A_sound_waits_while_the_game_is_paused_and_one_without_a_clip_length_returns_at_once()
+    public void A_sound_waits_while_the_game_is_paused_and_one_without_a_clip_returns_at_once()
     {
         var world = new GameWorld();
         var pooler = NewPooler(world, new()
         {
             { PooleableObject.PopSound, new Pool(Sound(0.4f), 1) },
-            { PooleableObject.MuzzleSound1, new Pool(new ObjectTemplate("Mute", go => go.AddComponent(
-                new PoolableSound { clipLength = float.NaN, pooleableObjectType = PooleableObject.MuzzleSound1 })), 1) },
+            { PooleableObject.MuzzleSound1, new Pool(Sound(null, PooleableObject.MuzzleSound1), 1) },
         });
         var sound = pooler.SpawnObject(PooleableObject.PopSound, Vector3.Zero, 0f)!;
         var mute = pooler.SpawnObject(PooleableObject.MuzzleSound1, Vector3.Zero, 0f)!;
@@ -188,6 +210,76 @@ public class ObjectPoolerTests
         for (int i = 0; i < 30; i++) world.Tick(0.1f);
         Assert.True(sound.ActiveSelf);
         Assert.False(mute.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_sound_plays_its_clip_from_the_start_at_each_hand_out_and_stops_when_taken_back()
+    {
+        var world = new GameWorld();
+        var audio = new RecordingAudio();
+        world.Audio.Backend = audio;
+        var clip = Clip(0.4f);
+        var pooler = NewPooler(world, new() { { PooleableObject.PopSound, new Pool(Sound(clip), 1) } });
+        Assert.Empty(audio.Plays); // made, not played
+
+        var sound = pooler.SpawnObject(PooleableObject.PopSound, Vector3.Zero, 0f)!;
+        var poolable = sound.GetComponent<PoolableSound>()!;
+        Assert.Equal(0.4f, poolable.lifeTime, 0.0001f);
+        poolable.OnSpawn();
+        Assert.Equal(new[] { clip }, audio.Plays);
+        Assert.True(poolable.audioSource!.IsPlaying);
+
+        world.Tick(0.1f);
+        poolable.OnSpawn(); // spawned again at once: the first voice is cut, the clip starts over
+        Assert.Equal(2, audio.Plays.Count);
+        Assert.Equal(new[] { 2 }, audio.Playing);
+
+        for (int i = 0; i < 5; i++) world.Tick(0.1f);
+        Assert.False(sound.ActiveSelf);
+        Assert.Empty(audio.Playing); // back in the pool, silent
+    }
+
+    [Fact]
+    public void The_level_handler_is_on_the_hub_from_the_first_frame_until_the_pooler_is_destroyed()
+    {
+        EventManager.ResetForTests();
+        try
+        {
+            var world = new GameWorld();
+            var hub = world.CreateObject("events").AddComponent<EventManager>();
+            var pooler = NewPooler(world, BallsAndBills());
+            Assert.Null(hub.OnLevelRestart);
+            world.Tick(1f / 60f);
+            foreach (var handlers in new Delegate?[] { hub.OnLevelRestart, hub.OnLevelAdvance })
+            {
+                var d = Assert.Single(handlers!.GetInvocationList());
+                Assert.Same(pooler, d.Target);
+                Assert.Equal(nameof(ObjectPooler.ClearPools), d.Method.Name);
+            }
+            var ball = pooler.SpawnObject(PooleableObject.Ball, Vector3.Zero, 0f)!;
+            hub.RaiseLevelRestart();
+            hub.RaiseLevelAdvance();
+            Assert.True(ball.ActiveSelf); // the handler clears nothing
+
+            world.Destroy(pooler.GameObject);
+            world.Tick(1f / 60f);
+            Assert.Null(hub.OnLevelRestart);
+            Assert.Null(hub.OnLevelAdvance);
+            hub.RaiseLevelRestart();
+
+            // Without a hub a pooler starts and goes without complaint.
+            world.Destroy(hub.GameObject);
+            world.Tick(1f / 60f);
+            var lone = NewPooler(world, BallsAndBills(), "lone");
+            world.Tick(1f / 60f);
+            world.Destroy(lone.GameObject);
+            world.Tick(1f / 60f);
+            Assert.Null(ObjectPooler.Instance);
+        }
+        finally
+        {
+            EventManager.ResetForTests();
+        }
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class ObjectPooler : Behaviour
     public PoolableObjectDictionary m_PoolableObjectDictionary = new();
 
     private readonly HashSet<PooleableObject> reportedMissing = new();
+    /// <summary>The hub whose level events this pooler listens to, for the unsubscription.</summary>
+    private EventManager? subscribedHub;
 
     protected override void Awake()
     {
@@ -32,14 +34,22 @@ public sealed class ObjectPooler : Behaviour
 
     protected override void Start()
     {
-        // Seam for the event hub: once EventManager exists, subscribe here
-        // (if EventManager.Instance is not null):
-        //     OnLevelRestart += ClearPools; OnLevelAdvance += ClearPools;
+        var hub = EventManager.Instance;
+        if (hub is null) return;
+        hub.OnLevelRestart += ClearPools;
+        hub.OnLevelAdvance += ClearPools;
+        subscribedHub = hub;
     }
 
     protected override void OnDestroy()
     {
-        // Seam for the event hub: unsubscribe ClearPools from OnLevelRestart / OnLevelAdvance here.
+        var hub = subscribedHub;
+        if (hub is not null)
+        {
+            hub.OnLevelRestart -= ClearPools;
+            hub.OnLevelAdvance -= ClearPools;
+            subscribedHub = null;
+        }
         if (Instance == this) Instance = null;
     }
 

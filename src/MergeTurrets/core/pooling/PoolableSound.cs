@@ -1,3 +1,4 @@
+using MergeTurrets.Engine.Audio;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
 
@@ -9,8 +10,8 @@ namespace PelkoGames;
 /// </summary>
 public sealed class PoolableSound : Behaviour
 {
-    /// <summary>Length of the sound's clip in seconds (set in the scene; stands in for the audio source's clip).</summary>
-    public float clipLength;
+    /// <summary>The source that plays the sound (set by the template; else the one on this object).</summary>
+    public AudioSource? audioSource;
 
     /// <summary>The pool this object belongs to (set in the scene).</summary>
     public PooleableObject pooleableObjectType;
@@ -20,15 +21,18 @@ public sealed class PoolableSound : Behaviour
 
     protected override void Awake()
     {
-        if (float.IsFinite(clipLength) && clipLength >= 0f)
+        audioSource ??= GetComponent<AudioSource>();
+        var clip = audioSource?.Clip;
+        float length = clip?.Length ?? float.NaN;
+        if (float.IsFinite(length) && length >= 0f)
         {
-            lifeTime = clipLength;
+            lifeTime = length;
         }
         else
         {
-            // Without a usable length the copy would never come back and the pool would grow on
-            // every shot: give it back on its first frame instead.
-            Log.Warning($"sound '{GameObject.Name}' has no usable clip length ({clipLength}); it returns at once");
+            // Without a clip the copy would never come back and the pool would grow on every
+            // shot: give it back on its first frame instead.
+            Log.Warning($"sound '{GameObject.Name}' has no {(audioSource is null ? "audio source" : "clip")}; it returns at once");
             lifeTime = 0f;
         }
     }
@@ -43,7 +47,7 @@ public sealed class PoolableSound : Behaviour
     public void OnSpawn()
     {
         timer = 0f;
-        // Audio seam: once the engine's audio layer is in, rewind the audio source to 0 and play it here.
+        audioSource?.Play(); // a play restarts the source's voice from the clip's start
     }
 
     protected override void Update()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Routines;
+using MergeTurrets.Engine.UI;
 
 namespace PelkoGames;
 
@@ -42,4 +43,33 @@ public static partial class Utility
         }
         callback?.Invoke();
     }
+
+    /// <summary>
+    /// Slides a user-interface element to another one's local position, one physics step at a
+    /// time: each step it stands a fraction (elapsed / time) of the way from where it started,
+    /// without scaling. When <paramref name="time"/> is up it is put on the target's local
+    /// position and <paramref name="callback"/> runs. If either element is destroyed on the way,
+    /// the slide ends there and still calls back.
+    /// </summary>
+    public static Routine RectTransformMoveTowards(Behaviour host, float time, UIRect toMove, UIRect target, Action? callback) =>
+        host.StartCoroutine(RectTransformMoveTowardsRoutine(time, toMove, target, callback));
+
+    private static IEnumerator RectTransformMoveTowardsRoutine(float time, UIRect toMove, UIRect target, Action? callback)
+    {
+        var from = toMove.Transform.LocalPosition;
+        float elapsed = 0f;
+        while (elapsed < time)
+        {
+            if (IsGone(toMove) || IsGone(target)) break;
+            float t = Math.Clamp(elapsed / time, 0f, 1f);
+            toMove.Transform.LocalPosition = Vector3.Lerp(from, target.Transform.LocalPosition, t);
+            elapsed += EngineTime.FixedStep;
+            yield return WaitForFixedUpdate.Instance;
+        }
+        // The last step stands short of the end by one step's share: finish the way.
+        if (!IsGone(toMove) && !IsGone(target)) toMove.Transform.LocalPosition = target.Transform.LocalPosition;
+        callback?.Invoke();
+    }
+
+    private static bool IsGone(Component c) => c.IsDestroyed || c.GameObject.IsDestroyed || c.GameObject.IsDestroying;
 }
