@@ -1,1 +1,87 @@
-System.Console.WriteLine("bench");
+using System.Globalization;
+using MergeTurrets.Bench.Figures;
+using MergeTurrets.Bench.Game;
+using MergeTurrets.Bench.Micro;
+using MergeTurrets.Bench.Physics;
+using MergeTurrets.Bench.Saves;
+using MergeTurrets.Bench.Window;
+
+namespace MergeTurrets.Bench;
+
+/// <summary>
+/// The benchmark runner: measures each figure, prints it as "name: value unit (target ...)  OK|MISS"
+/// and writes them all as one JSON object. Started by ./bench.sh at the repository root.
+/// </summary>
+public static class Program
+{
+    public const string Usage =
+        "usage: MergeTurrets.Bench [--quick] [--out FILE] [--desktop PATH] [--only SECTION[,SECTION]] [--no-window]\n" +
+        "  --quick        smoke run: few rounds, no window, plain loops instead of BenchmarkDotNet\n" +
+        "  --out FILE     where the JSON goes (default bench-results.json)\n" +
+        "  --desktop PATH the game executable for the window figures (default: the repository's build)\n" +
+        "  --only LIST    sections to run: saves, physics, game, window, micro (pending slots are always written)\n" +
+        "  --no-window    skip the window figures";
+
+    public static readonly string[] Sections = { "saves", "physics", "game", "window", "micro" };
+
+    public static int Main(string[] args)
+    {
+        bool quick = false, noWindow = false;
+        string output = "bench-results.json";
+        string? desktop = null;
+        var only = new HashSet<string>(Sections, StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(a + " needs a value");
+            try
+            {
+                switch (a)
+                {
+                    case "--quick": quick = true; break;
+                    case "--no-window": noWindow = true; break;
+                    case "--out": output = Next(); break;
+                    case "--desktop": desktop = Next(); break;
+                    case "--only":
+                        only.Clear();
+                        foreach (string s in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                            if (Array.IndexOf(Sections, s) < 0) throw new ArgumentException("unknown section " + s); else only.Add(s);
+                        break;
+                    case "--help": Console.WriteLine(Usage); return 0;
+                    default: throw new ArgumentException("unknown option " + a);
+                }
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine("bench: " + e.Message);
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+
+        var started = DateTimeOffset.UtcNow;
+        var report = new Report(Console.Out);
+        Console.WriteLine(quick ? "MergeTurrets benchmarks (quick smoke run; figures are rough)" : "MergeTurrets benchmarks");
+        if (only.Contains("saves")) SaveFigures.Run(report, quick);
+        if (only.Contains("physics")) PhysicsFigures.Run(report, quick);
+        if (only.Contains("game")) DevSceneFigures.Run(report, quick);
+        if (only.Contains("window"))
+            WindowFigures.Run(report, desktop, quick ? "skipped in --quick" : noWindow ? "skipped (--no-window)" : null);
+        if (only.Contains("micro")) MicroFigures.Run(report, quick);
+        PendingFigures.Add(report);
+
+        var run = new Dictionary<string, object>
+        {
+            ["started_utc"] = started.ToString("o", CultureInfo.InvariantCulture),
+            ["seconds"] = Math.Round((DateTimeOffset.UtcNow - started).TotalSeconds, 1),
+            ["quick"] = quick,
+            ["machine"] = Environment.MachineName,
+            ["cores"] = Environment.ProcessorCount,
+            ["runtime"] = System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription,
+            ["os"] = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
+        };
+        report.WriteJson(output, run);
+        Console.WriteLine($"{report.Figures.Count} figures, {report.Misses} missed their target; written to {Path.GetFullPath(output)}");
+        return 0;
+    }
+}

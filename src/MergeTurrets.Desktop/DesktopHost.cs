@@ -84,6 +84,7 @@ public static class DesktopHost
         int exitCode = 0;
         long frames = 0;
         long last = Stopwatch.GetTimestamp();
+        var stats = new FrameStats();
         bool focused = Raylib.IsWindowFocused();
         bool minimised = Raylib.IsWindowMinimized();
 
@@ -112,6 +113,7 @@ public static class DesktopHost
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             world.Tick(dt);
+            long updated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             world.Render(graphics);
@@ -119,12 +121,14 @@ public static class DesktopHost
             bool lastFrame = options.Frames is { } n && frames >= n;
             if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;
             Raylib.EndDrawing();
+            stats.Add(now, updated, Stopwatch.GetTimestamp());
 
             if (frames == 1) LogStartUp();
             if (lastFrame) break;
         }
 
         world.NotifyApplicationQuit();
+        stats.Report();
         return exitCode;
     }
 

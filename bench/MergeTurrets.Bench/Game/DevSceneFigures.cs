@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using MergeTurrets.Bench.Figures;
+using MergeTurrets.Core;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Graphics;
+using MergeTurrets.Engine.Hosting;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Platform;
+using PelkoGames;
+
+namespace MergeTurrets.Bench.Game;
+
+/// <summary>
+/// The game as it boots today (managers, the "Dev" scene) on the headless host with a fresh
+/// save: managed bytes per frame of the engine tick plus a render into the null graphics
+/// backend, after warm-up, and how fast such frames run. The busy and stress boards replace
+/// the Dev scene here once the board exists.
+/// </summary>
+public static class DevSceneFigures
+{
+    public static void Run(Report report, bool quick)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "mt-bench-game-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        IClock previousClock = GameServices.Clock;
+        string previousPath = GameServices.PersistentDataPath;
+        ResetStatics();
+        try
+        {
+            var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
+            GameServices.Clock = clock;
+            GameServices.Random = new RandomService(1);
+            var world = new GameWorld();
+            var host = new HeadlessHost(world, clock);
+            GameApp.Boot(world, new GameOptions { DataDir = folder, Seed = 1 });
+            var graphics = new NullGraphicsBackend();
+
+            int warm = quick ? 120 : 1200;   // past the scene load and the first minute timer
+            int frames = quick ? 120 : 3600; // one game minute: every periodic timer fires in it
+            for (int i = 0; i < warm; i++) { host.RunFrame(); world.Render(graphics); }
+
+            long update = 0, draw = 0;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0);
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < frames; i++)
+            {
+                long a = Stopwatch.GetTimestamp();
+                host.RunFrame();
+                long b = Stopwatch.GetTimestamp();
+                world.Render(graphics);
+                long c = Stopwatch.GetTimestamp();
+                update += b - a;
+                draw += c - b;
+            }
+            double wallMs = Timing.Milliseconds(t0);
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+            int collections = GC.CollectionCount(0) - gen0;
+            host.Quit();
+
+            double toMs = 1000.0 / Stopwatch.Frequency / frames;
+            report.Add(Figure.Measured("alloc.dev_scene_bytes_per_frame", bytesPerFrame, "bytes", Target.AtMost(0)))
+                .With("frames", frames).With("gen0_collections", collections)
+                .With("how", "tick + render into the null backend of the booted game (managers + Dev scene), after " + warm + " frames");
+            report.Add(Figure.Measured("sim.dev_scene_game_seconds_per_wall_second", frames / 60.0 / (wallMs / 1000), "x", Target.None))
+                .With("update_ms_per_frame", Math.Round(update * toMs, 4)).With("render_ms_per_frame", Math.Round(draw * toMs, 4))
+                .With("how", "the Dev scene has no board yet: a floor for the busy board's figure, not that figure");
+        }
+        finally
+        {
+            ResetStatics();
+            GameServices.Clock = previousClock;
+            GameServices.PersistentDataPath = previousPath;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static void ResetStatics()
+    {
+        GameManager.ResetForTests();
+        EventManager.ResetForTests();
+        SaveSystem.ResetForTests();
+        RemoteConfigManager.ResetForTests();
+        GameUi.Current = null;
+        GameAnalytics.Current = null;
+        OfflineIncome.Current = null;
+        Haptics.ResetForTests();
+        ReviewService.ResetForTests();
+        RemoteConfigStore.Instance = RemoteConfigStore.Empty();
+    }
+}

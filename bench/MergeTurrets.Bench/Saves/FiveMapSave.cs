@@ -1,0 +1,136 @@
+using MergeTurrets.Board;
+using MergeTurrets.Progression;
+using PelkoGames;
+using PelkoGames.BenchStandIns;
+
+namespace MergeTurrets.Bench.Saves;
+
+/// <summary>
+/// A player five maps in: every record the game saves, filled the way a long game fills them.
+/// Real record classes: the player file, progress, the seven upgrades, the board record with
+/// 20 turrets and the last add-turret price per map, the power-ups' duration list. Stand-ins (see StandInRecords.cs): cells
+/// (16 per map, JSON), merge places (5 per map), recent ball incomes, the one-more-gun offer per
+/// map, and the top-level income per map, prompts, power-ups, bill pile, best payment, dropper
+/// counters and tutorial state.
+/// </summary>
+public static class FiveMapSave
+{
+    public const int Maps = 5;
+    public const int TurretsPerMap = 20;
+    public const int CellsPerMap = 16;
+    public const int MergePlacesPerMap = 5;
+    public const int RecentIncomes = 120;
+    public const int Bills = 130;
+
+    private static readonly string[] PromptFiles = { "double_income_prompt", "double_fire_rate_prompt" };
+    private static readonly string[] PowerUpKeys = { "IncomeRateTimes", "FireRateTimes" };
+
+    public static string MapFolder(int map) => "map_" + map;
+    public static string CellName(int i) => "grid_" + i;
+    public static string MergePlaceName(int i) => "merge_area_" + i;
+
+    public static PlayerData Player() => new()
+    {
+        coins = 1.234567e15,
+        totalFullscreenAdsWatched = 41,
+        totalRewardedAdsWatched = 77,
+        totalCoinsEarned = 9.87654321e15,
+        totalCoinsSpent = 8.6e15,
+        totalSecondsPlayed = 412_345,
+        currentLevel = 88,
+        lastStartEventSentLevel = 88,
+        lastUpdateCall = 12,
+        map = Maps - 1,
+        maxUnlockedMap = Maps - 1,
+        versionPlayed = "1.12.0",
+    };
+
+    public static TurretGoWrapped Board(int map)
+    {
+        var board = new TurretGoWrapped { createdTurretCount = 300 + map, createdTurretCountFromLastMaxChange = 17, maxTurretLevel = 14 };
+        for (int i = 0; i < TurretsPerMap; i++)
+            board.turretGOs.Add(new TurretGO { level = (i * 7 + map) % 15, id = i % 2 == 0 ? "a" : "0", pos = new Vec2D(-3f + (i % 4) * 2f, -3f + i / 4 * 1.5f) });
+        return board;
+    }
+
+    /// <summary>Puts every record into the save cache, as the owners do on each change; no disk access.</summary>
+    public static void FillCache()
+    {
+        SaveSystem.SaveData(new Progress { amount = 1.5e14, targetAmount = 4e14, level = 88 }, Progress.fileName);
+        foreach (IncrementType type in Enum.GetValues<IncrementType>())
+        {
+            var inc = new Increment(type) { level = 3 + (int)type, displayName = "升级", info = "说明", bgColor = "#FFAA00" };
+            inc.levelValues = new double[12];
+            for (int i = 0; i < inc.levelValues.Length; i++) inc.levelValues[i] = 1 + i * 0.25;
+            SaveSystem.SaveData(inc, inc.id);
+        }
+
+        var incomes = new MapIncomePerSeconds { data = new IncomePerSecond[Maps] };
+        for (int m = 0; m < Maps; m++) incomes.data[m] = new IncomePerSecond { map = m, incomePerSecond = 1234.5 * Math.Pow(100, m) };
+        SaveSystem.SaveData(incomes, "map_income_seconds");
+        foreach (string file in PromptFiles) SaveSystem.SaveData(new Prompt { promptPopupTime = 300, timer = 120, isPromptShown = true, fileName = file }, file);
+        foreach (string key in PowerUpKeys)
+            SaveSystem.SaveData(new PowerUp { timers = new PelkoGames.FloatArray { data = new[] { 30f, 60f, 120f, 180f, 300f } }, currentTimeIndex = 2, timersKey = key }, key);
+        var pile = new DollarPositions();
+        for (int i = 0; i < Bills; i++) pile.pos.Add(new Vec2D(-3f + (i % 13) * 0.5f, -6f + i / 13 * 0.1f));
+        SaveSystem.SaveData(pile, "DollarPositions");
+        SaveSystem.SaveData(new BallKillerData { highScore = 5.5e13 }, "BallKillerData");
+        SaveSystem.SaveData(new BallDropperNewData { startCountClickTimes = 12, frequencyClickTimes = 9 }, "balldroppernew");
+        SaveSystem.SaveData(new TutorialWrapper { state = TutorialStates.Over }, "TutorialData1.7");
+
+        for (int m = 0; m < Maps; m++)
+        {
+            string folder = MapFolder(m);
+            SaveSystem.SaveData(Board(m), "TurretData.tur", folder);
+            for (int i = 0; i < MergePlacesPerMap; i++)
+                SaveSystem.SaveData(new MergePlaceData { level = i % 3 == 0 ? -1 : i + m, name = MergePlaceName(i) }, MergePlaceName(i), folder);
+            SaveSystem.SaveData(new PopUpShown { isShownList = { 5, 8, 11 }, isAcceptedList = { 8 } }, "OneMoreGun", folder);
+            for (int i = 0; i < CellsPerMap; i++)
+            {
+                var cell = new CellData
+                {
+                    isOccupied = i < 14, isFree = i == 15, isUnlocked = i < 15, isForceUnlocked = i < 2,
+                    occupiedTurretLevel = i < 14 ? (i * 5 + m) % 15 : 0, name = CellName(i),
+                    posX = -2.4f + (i % 4) * 1.6f, posY = -2.6f + i / 4 * 1.9f,
+                };
+                SaveSystem.SaveDataJson(cell, cell.name, folder);
+            }
+            var recent = new BallIncomesWithTime();
+            for (int i = 0; i < RecentIncomes; i++) recent.incomes.Add(new BallIncomeWithTime { incomeAtSecondsPlayed = 412_000 + i * 2, value = 1.7e3 * (i + 1) * Math.Pow(100, m) });
+            SaveSystem.SaveDataJson(recent, "recent_ball_incomes", folder);
+            SaveSystem.SaveDataJson(new LastTurretPrice(301 + m, 4.2e9 * Math.Pow(100, m)), "last_turret_price", folder);
+        }
+    }
+
+    /// <summary>How many files a flush writes: the player file plus every cache entry.</summary>
+    public static int FileCount => 1 + 1 + 7 + 1 + PromptFiles.Length + PowerUpKeys.Length + 4
+        + Maps * (1 + MergePlacesPerMap + 1 + CellsPerMap + 2);
+
+    /// <summary>Reads every record back the way the owners do at start (cache first, then disk); returns the count that came back.</summary>
+    public static int LoadAll()
+    {
+        int n = 0;
+        if (SaveSystem.LoadPlayer() is not null) n++;
+        if (SaveSystem.LoadData<Progress>(Progress.fileName) is not null) n++;
+        foreach (IncrementType type in Enum.GetValues<IncrementType>())
+            if (SaveSystem.LoadData<Increment>(type.ToString()) is not null) n++;
+        if (SaveSystem.LoadData<MapIncomePerSeconds>("map_income_seconds") is not null) n++;
+        foreach (string file in PromptFiles) if (SaveSystem.LoadData<Prompt>(file) is not null) n++;
+        foreach (string key in PowerUpKeys) if (SaveSystem.LoadData<PowerUp>(key) is not null) n++;
+        if (SaveSystem.LoadData<DollarPositions>("DollarPositions") is not null) n++;
+        if (SaveSystem.LoadData<BallKillerData>("BallKillerData") is not null) n++;
+        if (SaveSystem.LoadData<BallDropperNewData>("balldroppernew") is not null) n++;
+        if (SaveSystem.LoadData<TutorialWrapper>("TutorialData1.7") is not null) n++;
+        for (int m = 0; m < Maps; m++)
+        {
+            string folder = MapFolder(m);
+            if (SaveSystem.LoadData<TurretGoWrapped>("TurretData.tur", folder) is not null) n++;
+            for (int i = 0; i < MergePlacesPerMap; i++) if (SaveSystem.LoadData<MergePlaceData>(MergePlaceName(i), folder) is not null) n++;
+            if (SaveSystem.LoadData<PopUpShown>("OneMoreGun", folder) is not null) n++;
+            for (int i = 0; i < CellsPerMap; i++) if (SaveSystem.LoadDataJson<CellData>(CellName(i), folder) is not null) n++;
+            if (SaveSystem.LoadDataJson<BallIncomesWithTime>("recent_ball_incomes", folder) is not null) n++;
+            if (SaveSystem.LoadDataJson<LastTurretPrice>("last_turret_price", folder) is not null) n++;
+        }
+        return n;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using MergeTurrets.Bench.Figures;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Platform;
+using PelkoGames;
+
+namespace MergeTurrets.Bench.Saves;
+
+/// <summary>
+/// Saving and loading a five-map save through the save system in a throw-away folder.
+/// Flush: the cache holds every record (filled untimed), the files of the previous flush are on
+/// disk, and the timed call is the player save, which writes the player file (keeping its
+/// backup) and then every cache entry, each an atomic replace flushed to the disk.
+/// Load: an empty cache, and every record read from its file as the owners do at start.
+/// </summary>
+public static class SaveFigures
+{
+    public static void Run(Report report, bool quick)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "mt-bench-save-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        string previousPath = GameServices.PersistentDataPath;
+        IClock previousClock = GameServices.Clock;
+        GameServices.PersistentDataPath = folder;
+        GameServices.Clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero));
+        try
+        {
+            int rounds = quick ? 5 : 40;
+            var flush = new List<double>();
+            var load = new List<double>();
+            int loaded = 0;
+            PlayerData player = FiveMapSave.Player();
+            for (int round = -2; round < rounds; round++) // two rounds of warm-up: files exist, code is jitted
+            {
+                SaveSystem.ResetForTests();
+                FiveMapSave.FillCache();
+                long t0 = Stopwatch.GetTimestamp();
+                SaveSystem.SavePlayer(player);
+                double flushMs = Timing.Milliseconds(t0);
+
+                SaveSystem.ResetForTests();
+                long t1 = Stopwatch.GetTimestamp();
+                loaded = FiveMapSave.LoadAll();
+                double loadMs = Timing.Milliseconds(t1);
+                if (round < 0) continue;
+                flush.Add(flushMs);
+                load.Add(loadMs);
+            }
+            if (loaded != FiveMapSave.FileCount)
+                throw new InvalidOperationException($"five-map save: {loaded} of {FiveMapSave.FileCount} records read back");
+
+            long bytes = 0;
+            foreach (string f in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)) bytes += new FileInfo(f).Length;
+
+            report.Add(Figure.Measured("save.flush_five_maps_ms", Timing.Median(flush), "ms", Target.Below(5)))
+                .With("files", FiveMapSave.FileCount).With("bytes_on_disk", bytes)
+                .With("p90_ms", Math.Round(Timing.Percentile(flush, 0.9), 3)).With("samples_ms", Timing.Rounded(flush))
+                .With("how", "median of SavePlayer with the full cache: player file with backup + every record, atomic replace with flush to disk");
+            report.Add(Figure.Measured("save.load_five_maps_ms", Timing.Median(load), "ms", Target.Below(10)))
+                .With("records", loaded)
+                .With("p90_ms", Math.Round(Timing.Percentile(load, 0.9), 3)).With("samples_ms", Timing.Rounded(load))
+                .With("how", "median of reading every record from disk into an empty cache");
+        }
+        finally
+        {
+            SaveSystem.ResetForTests();
+            GameServices.PersistentDataPath = previousPath;
+            GameServices.Clock = previousClock;
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,111 @@
+// Records of the save that the game does not have yet (cells, merge places, income, prompts,
+// power-ups, the collector's pile, the dropper, the tutorial, the one-more-gun offer). Each has
+// the fields, types and order its owner will save, so the save figures weigh what a full
+// five-map save will weigh; once the real class lands, the fixture switches to it and the
+// stand-in goes. The classes sit in the namespace of the game's studio framework so their
+// binary names match the real ones in length.
+
+namespace PelkoGames.BenchStandIns;
+
+[Serializable]
+public class CellData
+{
+    public bool isOccupied;
+    public bool isFree;
+    public bool isUnlocked;
+    public bool isForceUnlocked;
+    public int occupiedTurretLevel;
+    public string name = "";
+    public float posX;
+    public float posY;
+}
+
+[Serializable]
+public class MergePlaceData
+{
+    public int level = -1;
+    public string name = "";
+}
+
+[Serializable]
+public class BallIncomeWithTime
+{
+    public int incomeAtSecondsPlayed;
+    public double value;
+}
+
+[Serializable]
+public class BallIncomesWithTime
+{
+    public List<BallIncomeWithTime> incomes = new();
+}
+
+[Serializable]
+public class IncomePerSecond
+{
+    public int map;
+    public double incomePerSecond;
+}
+
+[Serializable]
+public class MapIncomePerSeconds
+{
+    public IncomePerSecond[] data = Array.Empty<IncomePerSecond>();
+}
+
+[Serializable]
+public class PopUpShown
+{
+    public List<int> isShownList = new();
+    public List<int> isAcceptedList = new();
+}
+
+[Serializable]
+public class Prompt
+{
+    public float promptPopupTime;
+    public float timer;
+    public bool isPromptShown;
+    public string fileName = "";
+}
+
+[Serializable]
+public class PowerUp
+{
+    public PelkoGames.FloatArray timers = new();
+    public float activeTimer;
+    public int currentTimeIndex;
+    public bool isActive;
+    public string timersKey = "";
+}
+
+[Serializable]
+public class DollarPositions
+{
+    public List<Vec2D> pos = new();
+}
+
+[Serializable]
+public class BallKillerData
+{
+    public double highScore;
+}
+
+[Serializable]
+public class BallDropperNewData
+{
+    public int startCountClickTimes;
+    public int frequencyClickTimes;
+}
+
+public enum TutorialStates
+{
+    Start = 0,
+    Over = 5,
+}
+
+[Serializable]
+public class TutorialWrapper
+{
+    public TutorialStates state;
+}

@@ -1,0 +1,114 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using MergeTurrets.Bench.Figures;
+
+namespace MergeTurrets.Bench.Window;
+
+/// <summary>
+/// Figures of the real window, from the built game executable: the time from process start to
+/// the first drawn frame (the host logs it), and frames per second uncapped at 540 × 960 with
+/// the split between the game's update and drawing (the host logs it at quit). Today the game
+/// starts on a fresh save and shows the Dev scene; the five-map save and the busy and stress
+/// boards come with the board.
+/// </summary>
+public static partial class WindowFigures
+{
+    public const int StartUpRuns = 3;
+    public const int FpsFrames = 600;
+
+    [GeneratedRegex(@"first frame shown (\d+) ms after start")]
+    private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"frames: (\d+) in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
+    private static partial Regex FrameLine();
+
+    public static void Run(Report report, string? executable, string? skipped)
+    {
+        string? why = skipped;
+        if (why is null && !HasDisplay()) why = "no display: run through ./bench.sh, which starts xvfb-run";
+        string? exe = why is null ? DesktopRun.Find(executable) : null;
+        if (why is null && exe is null) why = "game executable not built (dotnet build -c Release)";
+        if (why is not null)
+        {
+            report.Add(Figure.NotYet("startup.first_frame_ms_fresh_save", "ms", Target.Below(500), why));
+            report.Add(Figure.NotYet("render.dev_scene_fps", "fps", Target.AtLeast(120), why));
+            return;
+        }
+        StartUp(report, exe!);
+        FramesPerSecond(report, exe!);
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static void StartUp(Report report, string exe)
+    {
+        var samples = new List<double>();
+        string? failure = null;
+        for (int i = 0; i < StartUpRuns && failure is null; i++)
+        {
+            string data = FreshFolder("startup");
+            try
+            {
+                var run = DesktopRun.Start(exe, new[] { "--frames", "5", "--data-dir", data, "--seed", "1" }, TimeSpan.FromSeconds(60));
+                var m = FirstFrame().Match(run.Output);
+                if (run.ExitCode != 0 || !m.Success) failure = Describe(run);
+                else samples.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+            finally { Remove(data); }
+        }
+        if (failure is not null)
+        {
+            report.Add(Figure.NotYet("startup.first_frame_ms_fresh_save", "ms", Target.Below(500), failure));
+            return;
+        }
+        report.Add(Figure.Measured("startup.first_frame_ms_fresh_save", Timing.Median(samples), "ms", Target.Below(500)))
+            .With("samples_ms", samples.ToArray())
+            .With("how", "median of " + StartUpRuns + " runs of --frames 5 on a fresh save; the host's \"first frame shown\" line");
+    }
+
+    private static void FramesPerSecond(Report report, string exe)
+    {
+        string data = FreshFolder("fps");
+        try
+        {
+            var run = DesktopRun.Start(exe, new[] { "--uncapped", "--frames", FpsFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--seed", "1" },
+                TimeSpan.FromSeconds(120));
+            var m = FrameLine().Match(run.Output);
+            if (run.ExitCode != 0 || !m.Success)
+            {
+                report.Add(Figure.NotYet("render.dev_scene_fps", "fps", Target.AtLeast(120), Describe(run)));
+                return;
+            }
+            double Num(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            report.Add(Figure.Measured("render.dev_scene_fps", Num(3), "fps", Target.AtLeast(120)))
+                .With("frames", (int)Num(1)).With("seconds", Num(2))
+                .With("update_ms_per_frame", Num(4)).With("draw_ms_per_frame", Num(5))
+                .With("display", Environment.GetEnvironmentVariable("DISPLAY") ?? "")
+                .With("how", "--uncapped --frames " + FpsFrames + " at 540 x 960 on the Dev scene; the busy board needs >= 120 of its own");
+            report.Print(string.Format(CultureInfo.InvariantCulture, "  window split: update {0:0.000} ms, draw {1:0.000} ms per frame", Num(4), Num(5)));
+        }
+        finally { Remove(data); }
+    }
+
+    private static string Describe(DesktopRun run)
+    {
+        string last = run.Output.Trim();
+        int cut = last.LastIndexOf('\n');
+        if (cut >= 0) last = last[(cut + 1)..];
+        return run.TimedOut ? "the game did not quit in time" : "the game exited with " + run.ExitCode + ": " + last;
+    }
+
+    private static string FreshFolder(string what)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "mt-bench-" + what + "-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private static void Remove(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}
