@@ -1,3 +1,4 @@
+using MergeTurrets.Engine.Audio;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
 
@@ -14,6 +15,9 @@ public sealed class PoolableSound : Behaviour
 
     /// <summary>The pool this object belongs to (set in the scene).</summary>
     public PooleableObject pooleableObjectType;
+
+    /// <summary>The source that plays the clip (on the same object).</summary>
+    public AudioSource? audioSource;
 
     public float lifeTime = float.MaxValue;
     public float timer;
@@ -43,7 +47,9 @@ public sealed class PoolableSound : Behaviour
     public void OnSpawn()
     {
         timer = 0f;
-        // Audio seam: once the engine's audio layer is in, rewind the audio source to 0 and play it here.
+        // Play restarts the source's own voice from the clip's start.
+        audioSource ??= GetComponent<AudioSource>();
+        audioSource?.Play();
     }
 
     protected override void Update()
