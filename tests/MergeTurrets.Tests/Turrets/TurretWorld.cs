@@ -93,8 +93,37 @@ internal sealed class TestBall : Behaviour, IShootable
 
     public Rigidbody2D Body => GetComponent<Rigidbody2D>()!;
 
-    public void OnShot(Vector3 position, float dmg, float multiplier, BulletType bulletType) =>
-        Hits.Add((position, dmg, multiplier, bulletType, World.Time.Time));
+    /// <summary>Create a chain lightning on a Lightning hit, as the game's ball does.</summary>
+    public bool StrikeLightning;
+    /// <summary>Record hits (off for long runs).</summary>
+    public bool Record = true;
+    public int HitCount;
+
+    private Vector2 orbitCenter;
+    private float orbitRadius, orbitSpeed, orbitAngle;
+
+    public void OnShot(Vector3 position, float dmg, float multiplier, BulletType bulletType)
+    {
+        HitCount++;
+        if (Record) Hits.Add((position, dmg, multiplier, bulletType, World.Time.Time));
+        if (StrikeLightning && bulletType == BulletType.Lightning)
+            ChainLightning.Strike(World, BulletTemplates.ChainLightning, Transform.Position);
+    }
+
+    /// <summary>Keeps the ball circling (radians per second), its body's velocity following.</summary>
+    public void Orbit(Vector2 center, float radius, float speed, float startAngle)
+    {
+        orbitCenter = center; orbitRadius = radius; orbitSpeed = speed; orbitAngle = startAngle;
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (orbitRadius <= 0f) return;
+        orbitAngle += orbitSpeed * Time.DeltaTime;
+        var dir = new Vector2(MathF.Cos(orbitAngle), MathF.Sin(orbitAngle));
+        Transform.Position = new Vector3(orbitCenter + dir * orbitRadius, 0f);
+        Body.Velocity = new Vector2(-dir.Y, dir.X) * (orbitRadius * orbitSpeed);
+    }
 
     public void MoveTo(Vector2 at, Vector2 velocity)
     {
