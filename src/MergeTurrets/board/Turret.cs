@@ -73,6 +73,15 @@ public sealed class Turret : Behaviour
     protected override void Awake()
     {
         tr = Transform;
+        EnsureCatalogue();
+    }
+
+    /// <summary>
+    /// Reads the catalogue unless the template gave one. Also called by <see cref="Initialize"/>:
+    /// a turret built inside a scene load is initialised before its creation callback runs.
+    /// </summary>
+    private void EnsureCatalogue()
+    {
         if (turretData.turretDataInfoWrapper.Count == 0)
             turretData.turretDataInfoWrapper = TurretDataInfoWrapper.Parse(RemoteConfigManager.GetJsonString(RemoteConfigKeys.TURRET_DATA));
     }
@@ -86,6 +95,7 @@ public sealed class Turret : Behaviour
     /// <summary>Gives a new turret its level and shows its model growing in. Called before its first frame.</summary>
     public void Initialize(int level)
     {
+        EnsureCatalogue();
         turretData.Level = level;
         OnLevelChange(false);
     }
@@ -124,7 +134,9 @@ public sealed class Turret : Behaviour
     public void SetRangeVisibility(bool isVisible)
     {
         SetDiscRadius();
-        if (disc is not null) disc.Enabled = isVisible;
+        // The disc's own object is switched, not the renderer: a renderer switched off while its
+        // object wakes up is never handed to the drawing.
+        if (disc is not null) disc.GameObject.SetActive(isVisible);
     }
 
     // ---- target search, each physics step ----

@@ -51,15 +51,15 @@ public static class TurretLooks
 
     public static int BaseCorners(int level) => 4 + Tier(level);
 
-    public const float BaseRadius = 0.66f;
-    public static float HeadRadius(int level) => 0.34f + 0.012f * Math.Clamp(level, 0, LevelCount - 1);
-    public static float BarrelLength(int level) => 0.56f + 0.06f * Tier(level);
+    public const float BaseRadius = 0.86f;
+    public static float HeadRadius(int level) => 0.38f + 0.012f * Math.Clamp(level, 0, LevelCount - 1);
+    public static float BarrelLength(int level) => 0.74f + 0.07f * Tier(level);
 
     public static float BarrelWidth(int level) => BarrelCount(level) switch
     {
-        1 => 0.22f + 0.015f * Tier(level),
-        2 => 0.16f + 0.01f * Tier(level),
-        _ => 0.13f + 0.008f * Tier(level),
+        1 => 0.26f + 0.018f * Tier(level),
+        2 => 0.19f + 0.012f * Tier(level),
+        _ => 0.15f + 0.01f * Tier(level),
     };
 
     /// <summary>Sideways position of barrel <paramref name="index"/> of a level.</summary>

@@ -78,9 +78,10 @@ public static class TurretTemplates
     private static (ShapeRenderer disc, Shape ring, Shape fill) RangeDisc(GameObject turret)
     {
         var go = turret.CreateChild("RangeDisc");
-        var disc = go.AddComponent(new ShapeRenderer { SortingOrder = TurretTuning.RangeDiscOrder, Enabled = false });
+        var disc = go.AddComponent(new ShapeRenderer { SortingOrder = TurretTuning.RangeDiscOrder });
         var fill = disc.Add(Shape.Disc(1f, Color.White.WithAlpha(TurretTuning.RangeFillAlpha)));
         var ring = disc.Add(Shape.Ring(1f - TurretTuning.RangeRingWidth, 1f, Color.White.WithAlpha(TurretTuning.RangeRingAlpha)));
+        go.SetActive(false); // shown only while a turret is dragged
         return (disc, ring, fill);
     }
 

@@ -194,12 +194,14 @@ public sealed class TurretFiringTests
     {
         using var w = new TurretWorld();
         var turret = w.AddTurret(5, Vector2.Zero);
-        Assert.False(turret.disc!.Enabled);
+        int drawn = w.World.Rendering.Count;
+        Assert.False(turret.disc!.IsActiveAndEnabled);
         turret.SetRangeVisibility(true);
-        Assert.True(turret.disc.Enabled);
+        Assert.True(turret.disc.IsActiveAndEnabled);
+        Assert.Equal(drawn + 1, w.World.Rendering.Count); // handed to the drawing
         Assert.Equal(turret.Range, turret.discRing!.Radius);
         turret.SetRangeVisibility(false);
-        Assert.False(turret.disc.Enabled);
+        Assert.Equal(drawn, w.World.Rendering.Count);
     }
 
     [Fact]
@@ -212,5 +214,21 @@ public sealed class TurretFiringTests
         Assert.Equal(3, ball.Hits.Count);
         Assert.All(ball.Hits, h => Assert.Equal(-1f, h.dmg));
         Assert.InRange(ball.Hits[1].time - ball.Hits[0].time, 5.0, 5.0 + 2 * TurretWorld.Frame);
+    }
+
+    [Fact]
+    public void A_turret_made_during_a_scene_load_knows_its_range_at_once()
+    {
+        using var w = new TurretWorld();
+        Turret? turret = null;
+        w.World.Scenes.Register("Board", world =>
+        {
+            turret = TurretTemplates.Create(world, 7, Vector2.Zero);
+            turret.SetRangeVisibility(true); // before the scene's creation callbacks
+        });
+        w.World.Scenes.LoadSceneAsync("Board");
+        w.Frames(2);
+        Assert.True(turret!.Range > 2f);
+        Assert.Equal(turret.Range, turret.discRing!.Radius);
     }
 }
