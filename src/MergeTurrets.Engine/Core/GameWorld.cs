@@ -285,6 +285,25 @@ public sealed class GameWorld
         return null;
     }
 
+    /// <summary>
+    /// Every active object with the tag, appended to <paramref name="results"/> (not cleared) in
+    /// the order <see cref="FindWithTag(string)"/> walks: roots in creation order, depth first.
+    /// Returns how many were added. Allocates nothing when the list has room.
+    /// </summary>
+    public int FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        int before = results.Count;
+        for (int i = 0; i < roots.Count; i++) CollectWithTag(roots[i], tag, results);
+        return results.Count - before;
+    }
+
+    private static void CollectWithTag(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        if (go.Tag == tag && !go.IsDestroying) results.Add(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) CollectWithTag(go.Transform.GetChild(i).GameObject, tag, results);
+    }
+
     /// <summary>The first active component of a type anywhere in the world.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
