@@ -18,6 +18,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => gameObject = owner;
 
+    /// <summary>The object, or null while the component is not attached yet.</summary>
+    internal GameObject? GameObjectOrNull => gameObject;
+
     /// <summary>Called once when the component first becomes part of an active object.</summary>
     internal virtual void InternalAwake() { }
     /// <summary>Called when the component becomes active and enabled.</summary>
