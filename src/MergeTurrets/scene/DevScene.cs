@@ -2,15 +2,12 @@ using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Scene;
 
-/// <summary>The game scene "Dev". For now the board's backdrop, drawn in the world, and the level label on the canvas.</summary>
+/// <summary>The game scene "Dev": the board with its pipes and balls, and the level label on the canvas.</summary>
 public static class DevScene
 {
     public static void Build(GameWorld world)
     {
-        world.MainCamera.OrthographicSize = DevBoardRenderer.ViewHalfHeight;
-        world.MainCamera.BackgroundColor = DevBoardRenderer.Sky;
-        var board = world.CreateObject("Board");
-        board.AddComponent<DevBoardRenderer>();
+        BoardScene.Build(world);
         LevelLabel.Create(world);
     }
 }
