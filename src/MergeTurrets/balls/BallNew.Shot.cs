@@ -53,7 +53,7 @@ public sealed partial class BallNew
         switch (bulletType)
         {
             case BulletType.Stun:
-                Log.Info("Stun");
+                Log.Debug("Stun");
                 if (isStunned)
                 {
                     stunTimer = 0f;
@@ -65,11 +65,11 @@ public sealed partial class BallNew
                 }
                 break;
             case BulletType.Lightning:
-                Log.Info("Lightning");
+                Log.Debug("Lightning");
                 StrikeLightning();
                 break;
             case BulletType.Clone:
-                Log.Info("Clone");
+                Log.Debug("Clone");
                 CloneBall();
                 break;
         }
