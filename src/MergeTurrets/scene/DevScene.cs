@@ -2,7 +2,7 @@ using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Scene;
 
-/// <summary>The game scene "Dev". For now the board's backdrop, drawn in the world, and the level label on the canvas.</summary>
+/// <summary>The game scene "Dev": the board's backdrop drawn in the world, the maps with their cells and buttons, and the level-up bar.</summary>
 public static class DevScene
 {
     public static void Build(GameWorld world)
@@ -11,6 +11,6 @@ public static class DevScene
         world.MainCamera.BackgroundColor = DevBoardRenderer.Sky;
         var board = world.CreateObject("Board");
         board.AddComponent<DevBoardRenderer>();
-        LevelLabel.Create(world);
+        MapScene.Build(world);
     }
 }
