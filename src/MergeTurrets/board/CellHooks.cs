@@ -31,4 +31,15 @@ public static class CellHooks
 
     /// <summary>The highest turret level (catalogue count − 1), for a saved level past the catalogue; null: not checked.</summary>
     public static Func<int>? HighestTurretLevel;
+
+    internal static void ResetForTests()
+    {
+        CreateTurretForStart = null;
+        IsRewardedAvailable = null;
+        ShowRewarded = null;
+        AreaUnlocked = null;
+        TutorialPlacePosition = null;
+        TurretPlacedOnCell = null;
+        HighestTurretLevel = null;
+    }
 }

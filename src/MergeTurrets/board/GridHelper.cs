@@ -176,4 +176,6 @@ public sealed class GridHelper : Behaviour
         string name = file.Substring(0, file.Length - 5);
         if (!names.Contains(name)) names.Add(name);
     }
+
+    internal static void ResetForTests() => Instance = null;
 }

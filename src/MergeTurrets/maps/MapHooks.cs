@@ -27,4 +27,15 @@ public static class MapHooks
 
     /// <summary>The "GoToMap" analytics event: from, to.</summary>
     public static Action<int, int>? GoToMap;
+
+    internal static void ResetForTests()
+    {
+        ApplyTransition = null;
+        ApplyReverseTransition = null;
+        ResetTurretsForNewMap = null;
+        ResetMergeArea = null;
+        InitializeObstacle = null;
+        NextMapUnlocked = null;
+        GoToMap = null;
+    }
 }

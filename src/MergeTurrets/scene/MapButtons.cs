@@ -62,7 +62,7 @@ public static class MapButtons
         plate.OutlineColor = Move * new Color(0.7f, 0.7f, 0.7f);
         var button = go.AddComponent<Button>();
         button.onClick += onClick;
-        AddLabel(go, text, 26f, Ink, default, new Vector2(0f, 0f));
+        AddLabel(go, text, 26f, Ink, 0f, 0f);
         return go;
     }
 
@@ -83,28 +83,19 @@ public static class MapButtons
         button.Interactable = clickable;
         button.DisabledTint = Color.White; // the dim look is its own colour, not the dimming
         if (onClick is not null) button.onClick += onClick;
-        AddLabel(go, "新地图", 24f, ink, new Vector2(0f, 0.5f), new Vector2(0f, -4f));
-        price = AddLabel(go, " ", 28f, ink, new Vector2(0f, 0f), new Vector2(0f, 4f), upperHalf: false);
+        AddLabel(go, "新地图", 22f, ink, 15f, 28f);
+        price = AddLabel(go, " ", 28f, ink, -14f, 32f);
         price.MinFontSize = 18f;
         return go;
     }
 
-    private static Label AddLabel(GameObject parent, string text, float size, Color ink, Vector2 half, Vector2 nudge, bool upperHalf = true)
+    /// <summary>A label centred on the button, moved up or down by <paramref name="offsetY"/>; 0 height fills it.</summary>
+    private static Label AddLabel(GameObject parent, string text, float size, Color ink, float offsetY, float height)
     {
         var go = parent.CreateChild("Label");
         var rect = go.AddComponent<UIRect>();
-        if (half == default)
-        {
-            rect.Stretch(4f);
-        }
-        else
-        {
-            // One half of the button: the upper for the title, the lower for the price.
-            rect.AnchorMin = new Vector2(0f, upperHalf ? 0.5f : 0f);
-            rect.AnchorMax = new Vector2(1f, upperHalf ? 1f : 0.5f);
-            rect.SizeDelta = new Vector2(-8f, 0f);
-            rect.AnchoredPosition = nudge;
-        }
+        if (height <= 0f) rect.Stretch(4f);
+        else rect.SetAnchored(new Vector2(0.5f, 0.5f), new Vector2(BuySize.X - 12f, height), new Vector2(0f, offsetY));
         var label = go.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;

@@ -61,6 +61,10 @@ public sealed class GameSession : IDisposable
         OfflineIncome.Current = null;
         Haptics.ResetForTests();
         ReviewService.ResetForTests();
+        MergeTurrets.Maps.LevelLoader.ResetForTests();
+        MergeTurrets.Board.GridHelper.ResetForTests();
+        MergeTurrets.Board.CellHooks.ResetForTests();
+        MergeTurrets.Maps.MapHooks.ResetForTests();
     }
 
     public void Dispose()
