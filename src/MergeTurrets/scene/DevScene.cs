@@ -2,7 +2,7 @@ using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Scene;
 
-/// <summary>The game scene "Dev". For now the board's backdrop, drawn in the world, and the level label on the canvas.</summary>
+/// <summary>The game scene "Dev". For now the board's backdrop, drawn in the world, the level label, and the merge area with the add-turret button on the canvas.</summary>
 public static class DevScene
 {
     public static void Build(GameWorld world)
@@ -12,5 +12,6 @@ public static class DevScene
         var board = world.CreateObject("Board");
         board.AddComponent<DevBoardRenderer>();
         LevelLabel.Create(world);
+        MergeAreaScene.Build(world);
     }
 }
