@@ -61,6 +61,9 @@ public sealed class GameSession : IDisposable
         OfflineIncome.Current = null;
         Haptics.ResetForTests();
         ReviewService.ResetForTests();
+        MergeTurrets.Board.TurretManager.ResetForTests();
+        MergeTurrets.Board.BoardSeams.ResetForTests();
+        MergeTurrets.Progression.LevelUpHooks.ResetForTests();
     }
 
     public void Dispose()
