@@ -157,6 +157,9 @@ public sealed partial class TurretManager : Behaviour
         }
         turretGoWrapped.createdTurretCount++;
         turretGoWrapped.createdTurretCountFromLastMaxChange++;
+        // Saved at once: a quit before the next drag must not forget the count (it prices the
+        // next turret and keeps a returning player from getting the starting turrets again).
+        SaveTurretGoWrapped();
         upgradeButton?.progress.IncreaseCurrentClick();
         if (byAddGunButton) levelOfAddGunTurret = Math.Clamp(addGunLevelCalculations.Next(GetHighest()), 0, LevelCount - 1);
         RefreshAddTurretButton();
