@@ -2,7 +2,7 @@ using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Scene;
 
-/// <summary>The game scene "Dev": the board's backdrop drawn in the world, the maps with their cells and buttons, and the level-up bar.</summary>
+/// <summary>The game scene "Dev": the board's backdrop drawn in the world, the maps with their cells and buttons, the level-up bar, and the merge area with the add-turret button on the canvas.</summary>
 public static class DevScene
 {
     public static void Build(GameWorld world)
@@ -12,5 +12,6 @@ public static class DevScene
         var board = world.CreateObject("Board");
         board.AddComponent<DevBoardRenderer>();
         MapScene.Build(world);
+        MergeAreaScene.Build(world);
     }
 }

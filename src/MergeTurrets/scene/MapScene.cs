@@ -41,9 +41,25 @@ public static class MapScene
         result.Buttons = MapButtons.Create(world, result.Loader);
         result.Bar = ProgressBarView.Create(world);
 
-        CellHooks.CreateTurretForStart = (level, position) => TurretTemplates.Create(world, level, new Vector2(position.X, position.Y)).GameObject;
-        CellHooks.HighestTurretLevel = HighestCatalogueLevel;
+        Connect(world);
         return result;
+    }
+
+    /// <summary>The slots through which the cells, the map loader and the turret manager reach each other.</summary>
+    private static void Connect(GameWorld world)
+    {
+        CellHooks.CreateTurretForStart = (level, position) => TurretManager.Instance is { } manager
+            ? manager.CreateTurretForStart(level, position)
+            : TurretTemplates.Create(world, level, new Vector2(position.X, position.Y)).GameObject;
+        CellHooks.HighestTurretLevel = HighestCatalogueLevel;
+        CellHooks.IsRewardedAvailable = () => BoardSeams.IsRewardedAvailable?.Invoke() ?? false;
+        CellHooks.ShowRewarded = BoardSeams.RequestRewarded;
+        MapHooks.ResetTurretsForNewMap = () => TurretManager.Instance?.ResetForNewMap();
+        MapHooks.ResetMergeArea = () => TurretManager.Instance?.mergeArea?.ResetArea();
+        BoardSeams.LevelHasNoCells = () => LevelLoader.Instance?.levelHasNoCells ?? false;
+        var incomes = MapIncomePerSeconds.Load();
+        BoardSeams.SetIncomePerSecondForCurrentMap = incomes.SetIncomePerSecondForCurrentMap;
+        BoardSeams.GetIncomePerSecondsOnAllMaps = incomes.GetIncomePerSecondsOnAllMaps;
     }
 
     private static int HighestCatalogueLevel()

@@ -65,6 +65,9 @@ public sealed class GameSession : IDisposable
         MergeTurrets.Board.GridHelper.ResetForTests();
         MergeTurrets.Board.CellHooks.ResetForTests();
         MergeTurrets.Maps.MapHooks.ResetForTests();
+        MergeTurrets.Board.TurretManager.ResetForTests();
+        MergeTurrets.Board.BoardSeams.ResetForTests();
+        MergeTurrets.Progression.LevelUpHooks.ResetForTests();
     }
 
     public void Dispose()
