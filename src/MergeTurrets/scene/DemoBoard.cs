@@ -1,26 +1,20 @@
-using System.Numerics;
+using System.Collections;
 using MergeTurrets.Balls;
+using MergeTurrets.Board;
+using MergeTurrets.Engine.Core;
 using MergeTurrets.Platform;
 
 namespace MergeTurrets.Scene;
 
 /// <summary>
-/// The board for looking and measuring (--demo-board): a fresh game whose board already holds
-/// twenty turrets of mixed levels in a 5 × 4 grid, with both pipes open.
+/// The board for looking and measuring (--demo-board): a fresh game in which every cell of the
+/// map is open and holds a turret, the levels mixed so that every level of the catalogue shows,
+/// and both pipes are open.
 /// </summary>
 public static class DemoBoard
 {
-    public const int Columns = 5;
-    public const int Rows = 4;
-
-    /// <summary>The levels of the grid, row by row from the top: every level of the catalogue appears.</summary>
-    private static readonly int[] Levels =
-    {
-        0, 3, 7, 11, 15,
-        1, 5, 9, 13, 2,
-        4, 8, 12, 14, 6,
-        10, 0, 2, 5, 8,
-    };
+    /// <summary>The levels handed to the cells in order: a spread over the whole catalogue.</summary>
+    private static readonly int[] Levels = { 0, 3, 7, 11, 15, 1, 5, 9, 13, 2, 4, 8, 12, 14, 6, 10, 0, 2, 5, 8 };
 
     /// <summary>Marks the second pipe bought (before the dropper reads it).</summary>
     public static void OpenBothPipes()
@@ -29,17 +23,25 @@ public static class DemoBoard
         GameServices.Prefs.Save();
     }
 
-    public static void PlaceTurrets(MergeTurrets.Engine.Core.GameWorld world)
+    /// <summary>Adds the object that fills the cells once the map has built them.</summary>
+    public static void Add(GameWorld world) => world.CreateObject("DemoBoard").AddComponent<Filler>();
+
+    private sealed class Filler : Behaviour
     {
-        var min = BoardLayout.CellAreaMin;
-        var max = BoardLayout.CellAreaMax;
-        for (int row = 0; row < Rows; row++)
+        protected override void Start() => StartCoroutine(Fill());
+
+        private IEnumerator Fill()
         {
-            for (int column = 0; column < Columns; column++)
+            while (GridHelper.Instance is not { } grid || grid.cells.Count == 0) yield return null;
+            var cells = GridHelper.Instance.cells;
+            for (int i = 0; i < cells.Count; i++)
             {
-                float x = min.X + (max.X - min.X) * column / (Columns - 1);
-                float y = max.Y - (max.Y - min.Y) * (row + 0.5f) / Rows;
-                TurretTemplates.Create(world, Levels[row * Columns + column], new Vector2(x, y));
+                var cell = cells[i];
+                if (cell.data.isOccupied) continue;
+                cell.data.isUnlocked = true;
+                var turret = TurretTemplates.Create(World, Levels[i % Levels.Length], new System.Numerics.Vector2(cell.Position.X, cell.Position.Y));
+                cell.Occupy(turret);
+                cell.SetVisual();
             }
         }
     }

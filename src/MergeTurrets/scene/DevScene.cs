@@ -4,8 +4,9 @@ using MergeTurrets.Engine.Core;
 namespace MergeTurrets.Scene;
 
 /// <summary>
-/// The game scene "Dev": the board with its pipes, balls, bullets and turrets, and the level
-/// label on the canvas. With the demo board, a prepared board of turrets.
+/// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
+/// the maps with their cells and buttons; the level-up bar, and the merge area with the
+/// add-turret button on the canvas. With the demo board, every cell holds a turret.
 /// </summary>
 public static class DevScene
 {
@@ -14,7 +15,8 @@ public static class DevScene
         ChainLightningTemplate.Current = BulletTemplates.ChainLightning;
         if (options.DemoBoard) DemoBoard.OpenBothPipes();
         BoardScene.Build(world, pools => BulletTemplates.AddPools(pools, world));
-        LevelLabel.Create(world);
-        if (options.DemoBoard) DemoBoard.PlaceTurrets(world);
+        MapScene.Build(world);
+        MergeAreaScene.Build(world);
+        if (options.DemoBoard) DemoBoard.Add(world);
     }
 }
