@@ -2,7 +2,7 @@ using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Scene;
 
-/// <summary>The game scene "Dev". For now the board's backdrop, drawn in the world, the level label, and the merge area with the add-turret button on the canvas.</summary>
+/// <summary>The game scene "Dev": the board's backdrop drawn in the world, the maps with their cells and buttons, the level-up bar, and the merge area with the add-turret button.</summary>
 public static class DevScene
 {
     public static void Build(GameWorld world)
@@ -11,7 +11,7 @@ public static class DevScene
         world.MainCamera.BackgroundColor = DevBoardRenderer.Sky;
         var board = world.CreateObject("Board");
         board.AddComponent<DevBoardRenderer>();
-        LevelLabel.Create(world);
+        MapScene.Build(world);
         MergeAreaScene.Build(world);
     }
 }
