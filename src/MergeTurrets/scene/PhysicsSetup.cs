@@ -17,6 +17,7 @@ public static class PhysicsSetup
     public const string Board = "Board";
     public const string Collector = "Collector";
     public const string Multiplier = "Multiplier";
+    public const string Dollar = "Dollar";
 
     public static int DefaultLayer { get; private set; }
     public static int BallBouncePointLayer { get; private set; }
@@ -25,6 +26,7 @@ public static class PhysicsSetup
     public static int BoardLayer { get; private set; }
     public static int CollectorLayer { get; private set; }
     public static int MultiplierLayer { get; private set; }
+    public static int DollarLayer { get; private set; }
 
     /// <summary>Mask of live balls, for turret range checks, bullet casts and lightning.</summary>
     public static int BallMask { get; private set; }
@@ -42,8 +44,9 @@ public static class PhysicsSetup
         BoardLayer = layers.Define(Board);
         CollectorLayer = layers.Define(Collector);
         MultiplierLayer = layers.Define(Multiplier);
+        DollarLayer = layers.Define(Dollar);
 
-        int[] all = { DefaultLayer, BallBouncePointLayer, BallLayer, TurretLayer, BoardLayer, CollectorLayer, MultiplierLayer };
+        int[] all = { DefaultLayer, BallBouncePointLayer, BallLayer, TurretLayer, BoardLayer, CollectorLayer, MultiplierLayer, DollarLayer };
         foreach (int a in all)
             foreach (int b in all)
                 layers.SetCollision(a, b, false);
@@ -52,6 +55,8 @@ public static class PhysicsSetup
         layers.SetCollision(BallLayer, BoardLayer, true);
         layers.SetCollision(BallLayer, CollectorLayer, true);
         layers.SetCollision(BallLayer, MultiplierLayer, true);
+        layers.SetCollision(DollarLayer, DollarLayer, true); // bills pile on each other and the tray floor
+        layers.SetCollision(DollarLayer, BoardLayer, true); // and stay between the walls
 
         BallMask = layers.GetMask(Ball);
         TurretMask = layers.GetMask(Turret);
