@@ -10,6 +10,9 @@ public abstract class Component
     private GameObject? gameObject;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
+
+    /// <summary>The component has been added to an object.</summary>
+    public bool IsAttached => gameObject is not null;
     public Transform Transform => GameObject.Transform;
     public GameWorld World => GameObject.World;
 

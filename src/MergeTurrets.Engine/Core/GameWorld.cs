@@ -470,6 +470,13 @@ public sealed class GameWorld
 
     private readonly HashSet<Component> enabledEngineComponents = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>An engine component's own enabled flag changed: bring its hooks in line.</summary>
+    internal void RefreshEngineComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy || !IsAwoken(c)) return;
+        SetComponentEnabled(c, true);
+    }
+
     private void Schedule(Behaviour b)
     {
         var kinds = BehaviourKinds.Of(b.GetType());

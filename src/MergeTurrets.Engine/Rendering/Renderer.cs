@@ -13,10 +13,16 @@ public abstract class Renderer : Component
     /// <summary>Drawing order: higher is drawn later (on top).</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>A disabled renderer draws nothing; enabling it again puts it back in the drawing.</summary>
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (IsAttached) World.RefreshEngineComponent(this);
+        }
     }
 
     public override bool IsActiveAndEnabled => enabled && base.IsActiveAndEnabled;

@@ -92,6 +92,7 @@ public sealed partial class TurretManager : Behaviour
         CellHooks.HighestTurretLevel = HighestCatalogueLevel;
         MapHooks.ResetTurretsForNewMap = ResetForNewMap;
         MapHooks.ResetMergeArea = ResetMergeArea;
+        Balls.BallKiller.AddBallIncome = AddBallIncome;
         LoadTurretGoWrapped();
         LoadPrices();
         if (turretCreatePosition is not null) turretCreatePosition.Position = pipeUpTurretCreatePos;
@@ -127,6 +128,7 @@ public sealed partial class TurretManager : Behaviour
         CellHooks.HighestTurretLevel = null;
         MapHooks.ResetTurretsForNewMap = null;
         MapHooks.ResetMergeArea = null;
+        Balls.BallKiller.AddBallIncome = null;
         Instance = null;
     }
 
