@@ -2,24 +2,12 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the turret manager, the merge area and the add-turret button ask of managers that are
-/// built elsewhere: the map loader's per-map income table and its "no cells" flag, the
-/// tutorial's steps, the one-more-gun offer, the random-turret button, the idle-income label,
+/// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button, the idle-income label,
 /// the ad manager's rewarded videos and the analytics events. Each owner plugs itself in when it
 /// is created; an empty slot reads as "not there" (see each slot for what that means).
 /// </summary>
 public static class BoardSeams
 {
-    // ---- the map loader ----
-
-    /// <summary>The current map has no cells (turrets stand freely on the field). Empty: the map has cells.</summary>
-    public static Func<bool>? LevelHasNoCells;
-
-    /// <summary>Records the current map's income per second. Empty: only the turret manager keeps it.</summary>
-    public static Action<double>? SetIncomePerSecondForCurrentMap;
-
-    /// <summary>The sum of the recorded income per second of every map (with or without the current one). Empty: the current map only.</summary>
-    public static Func<bool, double>? GetIncomePerSecondsOnAllMaps;
-
     // ---- the tutorial ----
 
     /// <summary>Whether the tutorial lets the add-turret button buy (over, or at its gun-buy step). Empty: no tutorial, it may.</summary>
@@ -79,9 +67,6 @@ public static class BoardSeams
     /// <summary>Empties every slot so a test starts without the other managers.</summary>
     internal static void ResetForTests()
     {
-        LevelHasNoCells = null;
-        SetIncomePerSecondForCurrentMap = null;
-        GetIncomePerSecondsOnAllMaps = null;
         TutorialAllowsGunBuy = null;
         TutorialGunBought = null;
         TutorialTurretMerged = null;

@@ -1,4 +1,5 @@
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Maps;
 using MergeTurrets.Platform;
 using PelkoGames;
 
@@ -7,8 +8,11 @@ namespace MergeTurrets.Board;
 // The add-turret price, the income per second and the other maps' income.
 public sealed partial class TurretManager
 {
-    /// <summary>The income per second the current map measured last (also handed to the map loader).</summary>
+    /// <summary>The income per second the current map measured last.</summary>
     public double currentMapIncomePerSecond;
+
+    /// <summary>The recorded income per second of every map (the map loader's table).</summary>
+    public MapIncomePerSeconds mapIncomePerSeconds = new();
 
     /// <summary>The economy step for the current map and highest level.</summary>
     public GunEconomyConfig currentConfig => gunEconomyConfigs.CurrentConfig(CurrentMap, GetHighest());
@@ -80,9 +84,9 @@ public sealed partial class TurretManager
             if (recentBallIncomes?.incomes is null) return 0;
             double ips = recentBallIncomes.IncomePerSecond(now, conf.incomeInterval);
             currentMapIncomePerSecond = ips;
-            BoardSeams.SetIncomePerSecondForCurrentMap?.Invoke(ips);
+            mapIncomePerSeconds.SetIncomePerSecondForCurrentMap(ips);
             if (Game?.canGoBackToOldMaps ?? true)
-                return BoardSeams.GetIncomePerSecondsOnAllMaps?.Invoke(true) ?? ips;
+                return mapIncomePerSeconds.GetIncomePerSecondsOnAllMaps(true);
             return ips;
         }
         catch (Exception e)
@@ -101,7 +105,7 @@ public sealed partial class TurretManager
     {
         var game = Game;
         if (game is null) return;
-        double perSecond = BoardSeams.GetIncomePerSecondsOnAllMaps?.Invoke(false) ?? 0;
+        double perSecond = mapIncomePerSeconds.GetIncomePerSecondsOnAllMaps(false);
         double x = OTHER_MAPS_INCOME_INTERVAL * perSecond;
         if (!double.IsFinite(x) || x < 0)
         {

@@ -1,5 +1,6 @@
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Maps;
 using MergeTurrets.Platform;
 using PelkoGames;
 
@@ -112,6 +113,7 @@ public sealed partial class TurretManager
         prices.GetRemoteData(RemoteConfigManager.GetJsonString(RemoteConfigKeys.PRICE_DATA_ADD_GUN), RemoteConfigKeys.PRICE_DATA_ADD_GUN);
         recentBallIncomes = SaveSystem.LoadDataJson<BallIncomesWithTime>(RECENT_INCOMES_FILE, MapFolder) ?? new BallIncomesWithTime();
         recentBallIncomes.incomes ??= new List<BallIncomeWithTime>();
+        mapIncomePerSeconds = MapIncomePerSeconds.Load();
         addGunLevelCalculations = AddGunLevelCalculations.InitializeFromConfig(RemoteConfigManager.GetJsonString(RemoteConfigKeys.ADD_GUN_LEVEL_CALCULATION));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Maps;
 using MergeTurrets.Platform;
 using MergeTurrets.Progression;
 using PelkoGames;
@@ -69,6 +70,7 @@ public sealed partial class TurretManager : Behaviour
     }
 
     private static GameManager? Game => GameManager.Instance;
+    private static bool LevelHasNoCells => LevelLoader.Instance?.levelHasNoCells ?? false;
     private static int CurrentMap => GameManager.Instance?.map ?? 0;
     private static string MapFolder => GameManager.Instance?.mapString ?? GameManager.MapFolder(0);
 
@@ -86,6 +88,11 @@ public sealed partial class TurretManager : Behaviour
         Instance = this;
         World.DontDestroyOnLoad(GameObject);
         LevelUpHooks.EstimatedIncomePerSecond = GetEstimatedIncomePerSecond;
+        CellHooks.CreateTurretForStart = CreateTurretForStart;
+        CellHooks.HighestTurretLevel = HighestCatalogueLevel;
+        MapHooks.ResetTurretsForNewMap = ResetForNewMap;
+        MapHooks.ResetMergeArea = ResetMergeArea;
+        Balls.BallKiller.AddBallIncome = AddBallIncome;
         LoadTurretGoWrapped();
         LoadPrices();
         if (turretCreatePosition is not null) turretCreatePosition.Position = pipeUpTurretCreatePos;
@@ -117,6 +124,11 @@ public sealed partial class TurretManager : Behaviour
         if (subscribedHub is not null) subscribedHub.OnMoneyChange -= OnMoneyChange;
         subscribedHub = null;
         LevelUpHooks.EstimatedIncomePerSecond = null;
+        CellHooks.CreateTurretForStart = null;
+        CellHooks.HighestTurretLevel = null;
+        MapHooks.ResetTurretsForNewMap = null;
+        MapHooks.ResetMergeArea = null;
+        Balls.BallKiller.AddBallIncome = null;
         Instance = null;
     }
 
@@ -171,7 +183,7 @@ public sealed partial class TurretManager : Behaviour
     /// <summary>On the first frame and after a map change: the board's own turrets, and two level 0 turrets for a new player.</summary>
     public void CreateInitialTurrets()
     {
-        if (BoardSeams.LevelHasNoCells?.Invoke() ?? false)
+        if (LevelHasNoCells)
         {
             var records = turretGoWrapped.turretGOs;
             for (int i = 0; i < records.Count; i++) CreateTurret(records[i].level, records[i].pos.GetVector3());
@@ -246,7 +258,7 @@ public sealed partial class TurretManager : Behaviour
     public void OnMerge(int level)
     {
         BoardSeams.TutorialTurretMerged?.Invoke();
-        if (BoardSeams.LevelHasNoCells?.Invoke() ?? false) OnIngameTurretChange();
+        if (LevelHasNoCells) OnIngameTurretChange();
     }
 
     /// <summary>Rebuilds the board list from the turrets in the scene and saves it.</summary>
@@ -334,6 +346,10 @@ public sealed partial class TurretManager : Behaviour
         RefreshAddTurretButton();
         OnMoneyChange();
     }
+
+    private static int HighestCatalogueLevel() => LevelCount - 1;
+
+    private void ResetMergeArea() => mergeArea?.ResetArea();
 
     internal static void ResetForTests()
     {

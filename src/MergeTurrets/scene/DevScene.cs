@@ -5,8 +5,8 @@ namespace MergeTurrets.Scene;
 
 /// <summary>
 /// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
-/// the maps with their cells and buttons; the level-up bar, and the merge area with the
-/// add-turret button on the canvas. With the demo board, every cell holds a turret.
+/// the maps with their cells and buttons; the coin counter, the level-up bar, and the merge area
+/// with the add-turret button on the canvas. With the demo board, every cell holds a turret.
 /// </summary>
 public static class DevScene
 {
@@ -14,8 +14,13 @@ public static class DevScene
     {
         ChainLightningTemplate.Current = BulletTemplates.ChainLightning;
         if (options.DemoBoard) DemoBoard.OpenBothPipes();
-        BoardScene.Build(world, pools => BulletTemplates.AddPools(pools, world));
+        BoardScene.Build(world, pools =>
+        {
+            BulletTemplates.AddPools(pools, world);
+            MoneyTemplates.AddPools(pools);
+        });
         MapScene.Build(world);
+        CoinHud.Create(world);
         MergeAreaScene.Build(world);
         if (options.DemoBoard) DemoBoard.Add(world);
     }

@@ -56,10 +56,6 @@ public static class MapScene
         CellHooks.ShowRewarded = BoardSeams.RequestRewarded;
         MapHooks.ResetTurretsForNewMap = () => TurretManager.Instance?.ResetForNewMap();
         MapHooks.ResetMergeArea = () => TurretManager.Instance?.mergeArea?.ResetArea();
-        BoardSeams.LevelHasNoCells = () => LevelLoader.Instance?.levelHasNoCells ?? false;
-        var incomes = MapIncomePerSeconds.Load();
-        BoardSeams.SetIncomePerSecondForCurrentMap = incomes.SetIncomePerSecondForCurrentMap;
-        BoardSeams.GetIncomePerSecondsOnAllMaps = incomes.GetIncomePerSecondsOnAllMaps;
     }
 
     private static int HighestCatalogueLevel()

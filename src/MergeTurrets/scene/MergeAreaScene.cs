@@ -99,8 +99,12 @@ public static class MergeAreaScene
         area.turretManager = manager;
         parts.AddTurretButton.button!.onClick += manager.OnTurretButtonClicked;
         parts.Manager = TurretManager.Instance ?? manager;
+        IncomeLabel.IncomePerSecond = CurrentIncomePerSecond;
         return parts;
     }
+
+    private static double CurrentIncomePerSecond() =>
+        TurretManager.Instance is { } m ? m.GetIncomePerSecond(m.currentConfig) : 0;
 
     private static MergePlace BuildPlace(GameObject parent, int index, Vector2 center, Icons icons, IUIDrawable boxIcon, MergeArea area)
     {

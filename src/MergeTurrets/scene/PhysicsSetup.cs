@@ -19,6 +19,7 @@ public static class PhysicsSetup
     public const string Collector = "Collector";
     public const string Multiplier = "Multiplier";
     public const string Cell = "Cell";
+    public const string Dollar = "Dollar";
 
     public static int DefaultLayer { get; private set; }
     public static int BallBouncePointLayer { get; private set; }
@@ -28,6 +29,7 @@ public static class PhysicsSetup
     public static int CollectorLayer { get; private set; }
     public static int MultiplierLayer { get; private set; }
     public static int CellLayer { get; private set; }
+    public static int DollarLayer { get; private set; }
 
     /// <summary>Mask of live balls, for turret range checks, bullet casts and lightning.</summary>
     public static int BallMask { get; private set; }
@@ -48,8 +50,9 @@ public static class PhysicsSetup
         CollectorLayer = layers.Define(Collector);
         MultiplierLayer = layers.Define(Multiplier);
         CellLayer = layers.Define(Cell);
+        DollarLayer = layers.Define(Dollar);
 
-        int[] all = { DefaultLayer, BallBouncePointLayer, BallLayer, TurretLayer, BoardLayer, CollectorLayer, MultiplierLayer, CellLayer };
+        int[] all = { DefaultLayer, BallBouncePointLayer, BallLayer, TurretLayer, BoardLayer, CollectorLayer, MultiplierLayer, CellLayer, DollarLayer };
         foreach (int a in all)
             foreach (int b in all)
                 layers.SetCollision(a, b, false);
@@ -58,6 +61,8 @@ public static class PhysicsSetup
         layers.SetCollision(BallLayer, BoardLayer, true);
         layers.SetCollision(BallLayer, CollectorLayer, true);
         layers.SetCollision(BallLayer, MultiplierLayer, true);
+        layers.SetCollision(DollarLayer, DollarLayer, true); // bills pile on each other and the tray floor
+        layers.SetCollision(DollarLayer, BoardLayer, true); // and stay between the walls
 
         BallMask = layers.GetMask(Ball);
         TurretMask = layers.GetMask(Turret);

@@ -10,10 +10,11 @@ namespace MergeTurrets.Scene;
 /// </summary>
 public static class ScenePools
 {
-    public static ObjectPooler Create(GameWorld world)
+    public static ObjectPooler Create(GameWorld world, Action<PoolableObjectDictionary>? morePools = null)
     {
         var pools = new PoolableObjectDictionary();
         BulletTemplates.AddPools(pools, world);
+        morePools?.Invoke(pools);
         return world.CreateObject("ObjectPooler").AddComponent(new ObjectPooler { m_PoolableObjectDictionary = pools });
     }
 }

@@ -77,7 +77,12 @@ public class IncomePerSecondTests
     public void The_other_maps_pay_thirty_seconds_of_their_income_every_thirty_seconds()
     {
         using var s = new BoardSession();
-        BoardSeams.GetIncomePerSecondsOnAllMaps = includeCurrent => includeCurrent ? 7 : 2;
+        s.Manager.mapIncomePerSeconds.data = new[]
+        {
+            new MergeTurrets.Maps.IncomePerSecond { map = 0, incomePerSecond = 5 },
+            new MergeTurrets.Maps.IncomePerSecond { map = 1, incomePerSecond = 1.5 },
+            new MergeTurrets.Maps.IncomePerSecond { map = 2, incomePerSecond = 0.5 },
+        };
         double shown = 0;
         BoardSeams.OnIncomeReceive = x => shown += x;
         double before = s.Game.Coins;

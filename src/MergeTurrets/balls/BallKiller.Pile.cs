@@ -1,0 +1,71 @@
+using MergeTurrets.Engine.Core;
+using PelkoGames;
+
+namespace MergeTurrets.Balls;
+
+// The pile of bills under the collector: shrinking it when coins are spent, and saving it.
+public sealed partial class BallKiller
+{
+    /// <summary>
+    /// The money-spent handler: takes away the oldest bills, in proportion to the share of the coins
+    /// spent (at least one while bills and saved positions exist, all of them when everything is spent).
+    /// </summary>
+    public void OnCoinsUsed(double initialAmount, double useAmount)
+    {
+        if (initialAmount == 0 || useAmount == 0) return;
+        int c = createdDollars.Count;
+        double share = useAmount / initialAmount;
+        float blend = (float)Math.Clamp(double.IsNaN(share) ? 0 : share, 0, 1);
+        int k = Math.Min(c, (int)(1f + (c - 1f) * blend));
+        int m = Math.Min(dollarPositions.pos.Count, k);
+        if (m <= 0) return;
+
+        var pooler = ObjectPooler.Instance;
+        for (int i = 0; i < m; i++)
+        {
+            var bill = createdDollars[i];
+            if (pooler is null || bill.IsDestroyed) continue;
+            pooler.SpawnObject(PooleableObject.PopVfx, bill.Transform.Position, 0f);
+            pooler.DeSpawnObject(PooleableObject.DollarBill, bill);
+        }
+        createdDollars.RemoveRange(0, m);
+        dollarPositions.pos.RemoveRange(0, m);
+        dollarPositions.Save();
+    }
+
+    /// <summary>Stores where every bill still in the pile lies now; nothing is written when the pile has not moved.</summary>
+    public void SaveAllPositionData()
+    {
+        var pos = dollarPositions.pos;
+        bool changed = false;
+        int n = 0;
+        for (int i = 0; i < createdDollars.Count; i++)
+        {
+            var bill = createdDollars[i];
+            if (bill.IsDestroyed || !bill.ActiveInHierarchy) continue;
+            var p = bill.Transform.Position;
+            if (n < pos.Count)
+            {
+                var entry = pos[n];
+                if (entry.x != p.X || entry.y != p.Y)
+                {
+                    entry.x = p.X;
+                    entry.y = p.Y;
+                    changed = true;
+                }
+            }
+            else
+            {
+                pos.Add(new Vec2D(p.X, p.Y));
+                changed = true;
+            }
+            n++;
+        }
+        if (n < pos.Count)
+        {
+            pos.RemoveRange(n, pos.Count - n);
+            changed = true;
+        }
+        if (changed) dollarPositions.Save();
+    }
+}

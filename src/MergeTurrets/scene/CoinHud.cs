@@ -1,0 +1,104 @@
+using System.Numerics;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Graphics;
+using MergeTurrets.Engine.UI;
+
+namespace MergeTurrets.Scene;
+
+/// <summary>
+/// The money corner of the HUD, top left of the canvas (the level pill holds the top centre):
+/// a plate with the coin icon and the coins, and the income per second under it.
+/// </summary>
+public static class CoinHud
+{
+    public static readonly Color Plate = Color.FromHex("2E3A55");
+    public static readonly Color PlateEdge = Color.FromHex("46557A");
+    public static readonly Color Ink = Color.FromHex("FFFFFF");
+    public static readonly Color IncomeInk = Color.FromHex("8EE59A");
+
+    /// <summary>Left and top margins, and the plate's size, in canvas units.</summary>
+    public static readonly Vector2 Margin = new(14f, 28f);
+    public static readonly Vector2 PlateSize = new(162f, 60f);
+
+    public sealed class Parts
+    {
+        public UIRect Plate = null!;
+        public CoinCounter Counter = null!;
+        public IncomeLabel Income = null!;
+    }
+
+    public static Parts Create(GameWorld world)
+    {
+        var parts = new Parts();
+        var root = world.CreateObject("CoinHud");
+        var rootRect = root.AddComponent<UIRect>();
+        rootRect.SetAnchored(new Vector2(0f, 1f), new Vector2(PlateSize.X, PlateSize.Y + 44f), new Vector2(Margin.X, -Margin.Y));
+        rootRect.Pivot = new Vector2(0f, 1f);
+
+        var plateObject = root.CreateChild("CoinPlate");
+        var plate = plateObject.AddComponent<UIRect>();
+        plate.AnchorMin = plate.AnchorMax = new Vector2(0f, 1f);
+        plate.Pivot = new Vector2(0.5f, 0.5f);
+        plate.SizeDelta = PlateSize;
+        plate.AnchoredPosition = new Vector2(PlateSize.X * 0.5f, -PlateSize.Y * 0.5f);
+        var plateImage = plateObject.AddComponent<Image>();
+        plateImage.Style = ImageStyle.RoundedRect;
+        plateImage.CornerRadius = PlateSize.Y * 0.5f;
+        plateImage.Color = Plate;
+        plateImage.OutlineWidth = 2f;
+        plateImage.OutlineColor = PlateEdge;
+        parts.Plate = plate;
+
+        var iconObject = plateObject.CreateChild("CoinIcon");
+        var iconRect = iconObject.AddComponent<UIRect>();
+        iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
+        iconRect.Pivot = new Vector2(0f, 0.5f);
+        iconRect.SizeDelta = new Vector2(48f, 48f);
+        iconRect.AnchoredPosition = new Vector2(8f, 0f);
+        var icon = iconObject.AddComponent<Label>();
+        icon.Text = "<sprite=0>";
+        icon.FontSize = 44f;
+        icon.HorizontalAlignment = HorizontalAlignment.Center;
+        icon.VerticalAlignment = VerticalAlignment.Middle;
+
+        var amountObject = plateObject.CreateChild("Coins");
+        var amountRect = amountObject.AddComponent<UIRect>();
+        amountRect.AnchorMin = new Vector2(0f, 0f);
+        amountRect.AnchorMax = new Vector2(1f, 1f);
+        amountRect.Pivot = new Vector2(0f, 0.5f);
+        amountRect.SizeDelta = new Vector2(-66f, 0f);
+        amountRect.AnchoredPosition = new Vector2(58f, 0f);
+        var amount = amountObject.AddComponent<Label>();
+        amount.FontSize = 38f;
+        amount.MinFontSize = 22f;
+        amount.Color = Ink;
+        amount.RichText = false;
+        amount.Effect = TextEffect.Shadow;
+        amount.HorizontalAlignment = HorizontalAlignment.Left;
+        amount.VerticalAlignment = VerticalAlignment.Middle;
+
+        var counter = plateObject.AddComponent<CoinCounter>();
+        counter.amountText = amount;
+        counter.punchTarget = plateObject.Transform;
+        parts.Counter = counter;
+
+        var incomeObject = root.CreateChild("IncomePerSecond");
+        var incomeRect = incomeObject.AddComponent<UIRect>();
+        incomeRect.AnchorMin = incomeRect.AnchorMax = new Vector2(0f, 1f);
+        incomeRect.Pivot = new Vector2(0f, 1f);
+        incomeRect.SizeDelta = new Vector2(PlateSize.X - 16f, 36f);
+        incomeRect.AnchoredPosition = new Vector2(16f, -PlateSize.Y - 6f);
+        var incomeText = incomeObject.AddComponent<Label>();
+        incomeText.FontSize = 28f;
+        incomeText.MinFontSize = 18f;
+        incomeText.Color = IncomeInk;
+        incomeText.RichText = false;
+        incomeText.Effect = TextEffect.Shadow;
+        incomeText.HorizontalAlignment = HorizontalAlignment.Left;
+        incomeText.VerticalAlignment = VerticalAlignment.Middle;
+        var income = incomeObject.AddComponent<IncomeLabel>();
+        income.text = incomeText;
+        parts.Income = income;
+        return parts;
+    }
+}
