@@ -19,6 +19,7 @@ public static class DevScene
             BulletTemplates.AddPools(pools, world);
             MoneyTemplates.AddPools(pools);
         });
+        HudLayout.CreateStrip(world);
         MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);

@@ -7,8 +7,8 @@ using MergeTurrets.Maps;
 namespace MergeTurrets.Scene;
 
 /// <summary>
-/// The map buttons on the canvas, in the top corners under the HUD: "上一张" back to the previous
-/// map on the left; on the right "下一张" to a map already unlocked, or the purchase "新地图" with
+/// The map buttons on the canvas, on the right of the HUD strip: "上一张" back to the previous
+/// map on the second row; on the first row "下一张" to a map already unlocked, or the purchase "新地图" with
 /// the price, bright when affordable and dimmed (and not clickable) when not.
 /// </summary>
 public static class MapButtons
@@ -20,10 +20,9 @@ public static class MapButtons
     public static readonly Color Ink = Color.White;
     public static readonly Color DimInk = Color.FromHex("A8B2C8");
 
-    public static readonly Vector2 BuySize = new(176f, 72f);
-    public static readonly Vector2 MoveSize = new(132f, 56f);
-    private const float TopOffset = -104f;
-    private const float SideInset = 12f;
+    public static readonly Vector2 BuySize = new(HudLayout.SideSlotWidth, HudLayout.RowOneHeight);
+    public static readonly Vector2 MoveSize = new(HudLayout.SideSlotWidth, HudLayout.RowTwoHeight);
+    private const float SideInset = HudLayout.SideInset;
 
     public sealed class Set
     {
@@ -34,8 +33,8 @@ public static class MapButtons
     public static Set Create(GameWorld world, LevelLoader loader)
     {
         var set = new Set();
-        set.Previous = MoveButton(world, "PreviousMapButton", "← 上一张", new Vector2(0f, 1f), new Vector2(SideInset, TopOffset), loader.GoToPreviousLevel);
-        set.Next = MoveButton(world, "NextMapButton", "下一张 →", new Vector2(1f, 1f), new Vector2(-SideInset, TopOffset), loader.GoToNextLevel);
+        set.Previous = MoveButton(world, "PreviousMapButton", "← 上一张", new Vector2(1f, 1f), new Vector2(-SideInset, -HudLayout.RowTwoTop), loader.GoToPreviousLevel);
+        set.Next = MoveButton(world, "NextMapButton", "下一张 →", new Vector2(1f, 1f), new Vector2(-SideInset, -HudLayout.RowOneTop), loader.GoToNextLevel);
         set.CanBuy = BuyButton(world, "NextLevelCanBeOpened", Buy, Ink, true, loader.GoToNextLevel, out set.Price1);
         set.CantBuy = BuyButton(world, "NextLevelCantBeOpened", CantBuy, DimInk, false, null, out set.Price2);
         foreach (var go in new[] { set.Previous, set.Next, set.CanBuy, set.CantBuy }) go.SetActive(false);
@@ -71,7 +70,7 @@ public static class MapButtons
         var go = world.CreateObject(name);
         var rect = go.AddComponent<UIRect>();
         var anchor = new Vector2(1f, 1f);
-        rect.SetAnchored(anchor, BuySize, new Vector2(-SideInset, TopOffset));
+        rect.SetAnchored(anchor, BuySize, new Vector2(-SideInset, -HudLayout.RowOneTop));
         rect.Pivot = anchor;
         var plate = go.AddComponent<Image>();
         plate.Style = ImageStyle.RoundedRect;

@@ -15,14 +15,14 @@ public static class ProgressBarView
     public static readonly Color Plate = Color.FromHex("2E3A55");
     public static readonly Color Fill = Color.FromHex("F2C14E");
     public static readonly Color Ink = Color.FromHex("FFFFFF");
-    public static readonly Vector2 Size = new(300f, 64f);
+    public static readonly Vector2 Size = new(HudLayout.BarWidth, HudLayout.RowOneHeight - 4f);
 
     /// <summary>Builds the bar under the canvas root and returns its rect.</summary>
     public static UIRect Create(GameWorld world)
     {
         var bar = world.CreateObject("LevelUpBar");
         var rect = bar.AddComponent<UIRect>();
-        rect.SetAnchored(new Vector2(0.5f, 1f), Size, new Vector2(0f, -28f));
+        rect.SetAnchored(new Vector2(0.5f, 1f), Size, new Vector2(0f, -HudLayout.RowOneTop - 2f));
         rect.Pivot = new Vector2(0.5f, 1f);
         var plate = bar.AddComponent<Image>();
         plate.Style = ImageStyle.RoundedRect;
