@@ -132,11 +132,18 @@ public static class DesktopHost
         return exitCode;
     }
 
+    /// <summary>
+    /// The pointer as the engine sees it this frame. A click shorter than a frame (pressed and
+    /// released between two polls) is reported as held for one frame and released on the next,
+    /// so the game still sees both edges.
+    /// </summary>
     private static PointerState ReadPointer()
     {
         if (Raylib.GetTouchPointCount() > 0) return new PointerState(Raylib.GetTouchPosition(0), true);
         Vector2 mouse = Raylib.GetMousePosition();
-        return new PointerState(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) down = true; // released again within the frame
+        return new PointerState(mouse, down);
     }
 
     private static void LogStartUp()
