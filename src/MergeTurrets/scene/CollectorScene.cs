@@ -42,7 +42,7 @@ public static class CollectorScene
         shapes.Add(Shape.Box(new Vector2(width, 0.34f), Glow, 0.17f));
         shapes.Add(Shape.Box(new Vector2(width, 0.12f), Rim, 0.06f));
 
-        const float floorThickness = 0.4f;
+        const float floorThickness = 1f;
         var floor = root.CreateChild("BillFloor", new Vector3(0f, FloorTop - floorThickness * 0.5f, 0f));
         floor.Layer = PhysicsSetup.DollarLayer;
         var floorBox = floor.AddComponent<BoxCollider2D>();
