@@ -53,12 +53,41 @@ PRICE_TABLE_0 = 10              # first bought turret (index 2 on map 0: two fre
 PRICE_TABLE_GROWTH = 1.45
 PRICE_TABLE_LENGTH = 12
 
-# Cells of a map: a 4 x 4 grid, the first START_CELLS unlocked, two rewarded cells.
-GRID_COLS, GRID_ROWS = 4, 4
+# Cells of a map: 16 cells in a layout of its own (below), the first START_CELLS unlocked (and
+# forced so), two rewarded cells. Cell centres stay inside the board's cell area less half a tile.
+CELLS_PER_MAP = 16
 START_CELLS = 4
-REWARDED_CELLS = (7, 12)        # indices in the grid that unlock by video
+REWARDED_PER_MAP = 2
+CELL_AREA_MIN = (-3.2, -3.4)    # BoardLayout.CellAreaMin / CellAreaMax
+CELL_AREA_MAX = (3.2, 4.4)
+CELL_TILE = 1.2                 # a cell's tile is this wide and high (scene value)
 CELL_PRICE_0 = 40
 CELL_PRICE_GROWTH = 2.4
+
+
+def _rows(rows):
+    """Cells row by row: each row is (y, [x, ...])."""
+    return [(x, y) for y, xs in rows for x in xs]
+
+
+# One layout per map, in creation order: the first START_CELLS entries start unlocked, the two
+# indices of MAP_REWARDED unlock by video, the rest are bought with coins in any order.
+MAP_LAYOUTS = [
+    # 1: the plain grid, four columns by four rows
+    _rows([(3.0, [-0.8, 0.8, -2.4, 2.4]), (1.2, [-2.4, -0.8, 0.8, 2.4]), (-0.6, [-2.4, -0.8, 0.8, 2.4]), (-2.4, [-2.4, -0.8, 0.8, 2.4])]),
+    # 2: a honeycomb, rows of four and three
+    _rows([(3.6, [-0.8, 0.8, -2.4, 2.4]), (2.1, [-1.6, 0.0, 1.6]), (0.6, [-2.4, -0.8, 0.8, 2.4]), (-0.9, [-1.6, 0.0, 1.6]), (-2.4, [-0.8, 0.8])]),
+    # 3: a diamond
+    _rows([(3.6, [-0.8, 0.8]), (2.1, [0.0, -1.6, 1.6]), (0.6, [-2.4, -0.8, 0.8, 2.4]), (-0.9, [-2.4, -0.8, 0.8, 2.4]), (-2.4, [-1.6, 0.0, 1.6])]),
+    # 4: four columns, the outer two set half a step lower
+    [(-0.8, 3.4), (0.8, 3.4), (-2.4, 2.6), (2.4, 2.6),
+     (-0.8, 1.8), (0.8, 1.8), (-2.4, 1.0), (2.4, 1.0),
+     (-0.8, 0.2), (0.8, 0.2), (-2.4, -0.6), (2.4, -0.6),
+     (-0.8, -1.4), (0.8, -1.4), (-2.4, -2.2), (2.4, -2.2)],
+    # 5: an hourglass, wide at the top and the bottom
+    _rows([(3.6, [-0.8, 0.8, -2.4, 2.4]), (2.1, [-1.6, 0.0, 1.6]), (0.6, [-0.8, 0.8]), (-0.9, [-1.6, 0.0, 1.6]), (-2.4, [-2.4, -0.8, 0.8, 2.4])]),
+]
+MAP_REWARDED = [(7, 12), (6, 11), (4, 13), (6, 15), (6, 12)]
 
 MERGE_PLACES = 4                # merge area slots (scene value, used by the pacing model)
 
@@ -174,7 +203,7 @@ def price_table():
 
 def cell_prices():
     # index k = number of coin cells already unlocked; the first START_CELLS start unlocked
-    coin_cells = GRID_COLS * GRID_ROWS - len(REWARDED_CELLS)
+    coin_cells = CELLS_PER_MAP - REWARDED_PER_MAP
     return [0 if k < START_CELLS else nice(CELL_PRICE_0 * CELL_PRICE_GROWTH ** (k - START_CELLS))
             for k in range(coin_cells + 1)]
 
@@ -219,7 +248,7 @@ def reference_income(level, cells):
 
 
 def next_map_prices():
-    coin_cells = GRID_COLS * GRID_ROWS - len(REWARDED_CELLS)
+    coin_cells = CELLS_PER_MAP - REWARDED_PER_MAP
     out = []
     for m in range(MAPS):
         if m == MAPS - 1:
@@ -302,7 +331,6 @@ def simulate(tables, hours=20.0):
     last_purchase = 0
     level_times_map = [0.0]
     since_other = 0
-    coin_cells = sum(1 for c in maps[0]["cells"] if not c["isFree"])
 
     def estimated(price, conf):
         sec = seconds_for_next_gun(conf, since_max)
@@ -371,7 +399,7 @@ def simulate(tables, hours=20.0):
             bought = True
         else:
             # a cell when the board is full and a turret waits
-            unlocked_all = cells >= coin_cells
+            unlocked_all = cells >= sum(1 for c in maps[min(map_index, len(maps) - 1)]["cells"] if not c["isFree"])
             if len(board) > cells and not unlocked_all:
                 cp = cellp[min(cells, len(cellp) - 1)] * inflation
                 if coins >= cp:
@@ -419,13 +447,26 @@ def simulate(tables, hours=20.0):
 # ---------------------------------------------------------------------------------------------
 # Tables
 # ---------------------------------------------------------------------------------------------
+def check_layouts():
+    half = CELL_TILE / 2
+    for m, layout in enumerate(MAP_LAYOUTS):
+        assert len(layout) == CELLS_PER_MAP, "map %d has %d cells" % (m + 1, len(layout))
+        assert len(MAP_REWARDED[m]) == REWARDED_PER_MAP and min(MAP_REWARDED[m]) >= START_CELLS
+        for i, (x, y) in enumerate(layout):
+            assert CELL_AREA_MIN[0] + half - 1e-6 <= x <= CELL_AREA_MAX[0] - half + 1e-6, (m + 1, i, x)
+            assert CELL_AREA_MIN[1] + half - 1e-6 <= y <= CELL_AREA_MAX[1] - half + 1e-6, (m + 1, i, y)
+            for j in range(i):
+                ox, oy = layout[j]
+                assert math.hypot(x - ox, y - oy) >= CELL_TILE + 0.2, "map %d cells %d and %d overlap" % (m + 1, j, i)
+
+
 def levels_json():
+    check_layouts()
     levels = []
     for m in range(MAPS):
         cells = []
-        for i in range(GRID_COLS * GRID_ROWS):
-            col, row = i % GRID_COLS, i // GRID_COLS
-            free = i in REWARDED_CELLS
+        for i, (x, y) in enumerate(MAP_LAYOUTS[m]):
+            free = i in MAP_REWARDED[m]
             cells.append({
                 "isOccupied": False,
                 "isFree": free,
@@ -433,8 +474,8 @@ def levels_json():
                 "isForceUnlocked": (not free) and i < START_CELLS,
                 "occupiedTurretLevel": 0,
                 "name": "grid_%d_%d" % (m, i),
-                "posX": round(-2.4 + 1.6 * col, 2),
-                "posY": round(3.0 - 1.8 * row, 2),
+                "posX": float(x),
+                "posY": float(y),
             })
         multipliers = []
         if m >= 1:

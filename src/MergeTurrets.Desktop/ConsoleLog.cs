@@ -7,7 +7,7 @@ public static class ConsoleLog
 {
     public static void Write(LogLevel level, string message)
     {
-        string tag = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", _ => "[info] " };
+        string tag = level switch { LogLevel.Warning => "[warning] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "[info] " };
         Console.Error.WriteLine(tag + message);
     }
 }

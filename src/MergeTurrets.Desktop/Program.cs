@@ -29,7 +29,11 @@ public static class Program
         string dataDir;
         try
         {
-            dataDir = StorageFolder.Resolve(options.DataDir);
+            // A demo board is a fresh game: without --data-dir it plays in a folder of its own,
+            // so the player's saves are never touched.
+            dataDir = options.DemoBoard && options.DataDir is null
+                ? StorageFolder.Resolve(Path.Combine(Path.GetTempPath(), "MergeTurrets-demo-" + Environment.ProcessId))
+                : StorageFolder.Resolve(options.DataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

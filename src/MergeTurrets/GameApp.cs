@@ -24,7 +24,7 @@ public static class GameApp
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
 
         GameSounds.RegisterAll(world.Audio);
-        world.Scenes.Register(nameof(SceneNames.Dev), DevScene.Build);
+        world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
 
         // The boot objects: creation callbacks run once all of them exist.
         var boot = new ObjectTemplate("Managers", root =>

@@ -1,4 +1,5 @@
 using MergeTurrets.Board;
+using MergeTurrets.Maps;
 using MergeTurrets.Progression;
 using PelkoGames;
 using PelkoGames.BenchStandIns;

@@ -1,4 +1,4 @@
-// Records of the save that the game does not have yet (cells, merge places, income, prompts,
+// Records of the save that the game does not have yet (prompts,
 // power-ups, the collector's pile, the dropper, the tutorial, the one-more-gun offer). Each has
 // the fields, types and order its owner will save, so the save figures weigh what a full
 // five-map save will weigh; once the real class lands, the fixture switches to it and the
@@ -6,52 +6,6 @@
 // binary names match the real ones in length.
 
 namespace PelkoGames.BenchStandIns;
-
-[Serializable]
-public class CellData
-{
-    public bool isOccupied;
-    public bool isFree;
-    public bool isUnlocked;
-    public bool isForceUnlocked;
-    public int occupiedTurretLevel;
-    public string name = "";
-    public float posX;
-    public float posY;
-}
-
-[Serializable]
-public class MergePlaceData
-{
-    public int level = -1;
-    public string name = "";
-}
-
-[Serializable]
-public class BallIncomeWithTime
-{
-    public int incomeAtSecondsPlayed;
-    public double value;
-}
-
-[Serializable]
-public class BallIncomesWithTime
-{
-    public List<BallIncomeWithTime> incomes = new();
-}
-
-[Serializable]
-public class IncomePerSecond
-{
-    public int map;
-    public double incomePerSecond;
-}
-
-[Serializable]
-public class MapIncomePerSeconds
-{
-    public IncomePerSecond[] data = Array.Empty<IncomePerSecond>();
-}
 
 [Serializable]
 public class PopUpShown

@@ -1,7 +1,7 @@
 namespace MergeTurrets.Engine.Services;
 
 /// <summary>Severity of a debug log line.</summary>
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// The engine's debug log. Lines go to every registered sink (the desktop host writes them to
@@ -18,6 +18,8 @@ public static class Log
     public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
 
+    /// <summary>Chatter for a developer (every hit, every bounce): dropped unless the minimum level is lowered.</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);

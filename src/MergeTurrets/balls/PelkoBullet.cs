@@ -155,7 +155,7 @@ public sealed partial class PelkoBullet : Behaviour
 
         if (bulletType == BulletType.Richochet)
         {
-            Log.Info("Richochet");
+            Log.Debug("Richochet");
             bulletType = DrawBulletType();
             var next = FindClosestBall();
             if (next is not null)

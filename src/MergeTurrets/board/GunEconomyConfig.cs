@@ -58,6 +58,13 @@ public class GunEconomyConfigs
         }
     }
 
+    /// <summary>The steps of the map without the crash-log lines (empty when there are none), for readers that run often.</summary>
+    public GunEconomyConfig[] LevelConfigQuiet(int mapIndex)
+    {
+        if (data is not { Length: > 0 }) return Array.Empty<GunEconomyConfig>();
+        return data[Math.Clamp(mapIndex, 0, data.Length - 1)]?.data ?? Array.Empty<GunEconomyConfig>();
+    }
+
     /// <summary>The first step of the map whose limit is at least the highest level, else the last step.</summary>
     public GunEconomyConfig CurrentConfig(int mapIndex, int highestLevel)
     {

@@ -17,8 +17,8 @@ public static class CoinHud
     public static readonly Color IncomeInk = Color.FromHex("8EE59A");
 
     /// <summary>Left and top margins, and the plate's size, in canvas units.</summary>
-    public static readonly Vector2 Margin = new(14f, 28f);
-    public static readonly Vector2 PlateSize = new(162f, 60f);
+    public static readonly Vector2 Margin = new(HudLayout.SideInset, HudLayout.RowOneTop);
+    public static readonly Vector2 PlateSize = new(HudLayout.SideSlotWidth, HudLayout.RowOneHeight);
 
     public sealed class Parts
     {
@@ -86,8 +86,8 @@ public static class CoinHud
         var incomeRect = incomeObject.AddComponent<UIRect>();
         incomeRect.AnchorMin = incomeRect.AnchorMax = new Vector2(0f, 1f);
         incomeRect.Pivot = new Vector2(0f, 1f);
-        incomeRect.SizeDelta = new Vector2(PlateSize.X - 16f, 36f);
-        incomeRect.AnchoredPosition = new Vector2(16f, -PlateSize.Y - 6f);
+        incomeRect.SizeDelta = new Vector2(PlateSize.X - 16f, HudLayout.RowTwoHeight);
+        incomeRect.AnchoredPosition = new Vector2(16f, -(HudLayout.RowTwoTop - HudLayout.RowOneTop));
         var incomeText = incomeObject.AddComponent<Label>();
         incomeText.FontSize = 28f;
         incomeText.MinFontSize = 18f;

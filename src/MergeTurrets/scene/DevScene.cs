@@ -1,20 +1,28 @@
+using MergeTurrets.Balls;
 using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Scene;
 
-/// <summary>The game scene "Dev". For now the board's backdrop, drawn in the world, the collector with its pile, and the HUD on the canvas.</summary>
+/// <summary>
+/// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
+/// the maps with their cells and buttons; the coin counter, the level-up bar, and the merge area
+/// with the add-turret button on the canvas. With the demo board, every cell holds a turret.
+/// </summary>
 public static class DevScene
 {
-    public static void Build(GameWorld world)
+    public static void Build(GameWorld world, GameOptions options)
     {
-        PhysicsSetup.Apply(world.Physics);
-        world.MainCamera.OrthographicSize = DevBoardRenderer.ViewHalfHeight;
-        world.MainCamera.BackgroundColor = DevBoardRenderer.Sky;
-        ScenePools.Create(world, MoneyTemplates.AddPools);
-        var board = world.CreateObject("Board");
-        board.AddComponent<DevBoardRenderer>();
-        CollectorScene.Build(board);
-        LevelLabel.Create(world);
+        ChainLightningTemplate.Current = BulletTemplates.ChainLightning;
+        if (options.DemoBoard) DemoBoard.OpenBothPipes();
+        BoardScene.Build(world, pools =>
+        {
+            BulletTemplates.AddPools(pools, world);
+            MoneyTemplates.AddPools(pools);
+        });
+        HudLayout.CreateStrip(world);
+        MapScene.Build(world);
         CoinHud.Create(world);
+        MergeAreaScene.Build(world);
+        if (options.DemoBoard) DemoBoard.Add(world);
     }
 }

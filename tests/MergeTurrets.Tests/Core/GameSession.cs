@@ -61,6 +61,13 @@ public sealed class GameSession : IDisposable
         OfflineIncome.Current = null;
         Haptics.ResetForTests();
         ReviewService.ResetForTests();
+        MergeTurrets.Maps.LevelLoader.ResetForTests();
+        MergeTurrets.Board.GridHelper.ResetForTests();
+        MergeTurrets.Board.CellHooks.ResetForTests();
+        MergeTurrets.Maps.MapHooks.ResetForTests();
+        MergeTurrets.Board.TurretManager.ResetForTests();
+        MergeTurrets.Board.BoardSeams.ResetForTests();
+        MergeTurrets.Progression.LevelUpHooks.ResetForTests();
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ namespace MergeTurrets.Tests.Desktop;
 public sealed class DesktopExecutableTests
 {
     [XvfbFact]
-    public void Window_run_draws_the_board_and_the_level_label_into_a_540x960_screenshot()
+    public void Window_run_draws_the_board_and_the_level_up_bar_into_a_540x960_screenshot()
     {
         using var temp = new TempFolder();
         string shot = temp.File("frame.png");
@@ -27,9 +27,9 @@ public sealed class DesktopExecutableTests
         var png = PngPixels.Load(shot);
         Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (png.Width, png.Height));
 
-        // Where the label sits at the default window size, laid out by the same canvas as the game.
+        // Where the level-up bar sits at the default window size, laid out by the same canvas as the game.
         var world = new GameWorld(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        var pill = LevelLabel.Create(world).WindowRect;
+        var pill = ProgressBarView.Create(world).WindowRect;
         int halfHeight = (int)(pill.Height * 0.3f);
         int x0 = (int)(pill.X + pill.Width * 0.2f), x1 = (int)(pill.XMax - pill.Width * 0.2f);
         int y0 = (int)pill.Center.Y - halfHeight, y1 = (int)pill.Center.Y + halfHeight;
@@ -40,7 +40,7 @@ public sealed class DesktopExecutableTests
             Math.Abs(c.R - want.R8) < 12 && Math.Abs(c.G - want.G8) < 12 && Math.Abs(c.B - want.B8) < 12;
 
         int ink = png.Count(x0, y0, x1, y1, Ink);
-        int back = png.Count(x0, y0, x1, y1, c => Near(c, LevelLabel.Plate));
+        int back = png.Count(x0, y0, x1, y1, c => Near(c, ProgressBarView.Plate));
         Assert.True(ink > area / 20, $"the label's glyphs: {ink} light pixels of {area}");
         Assert.True(back > area / 3, $"glyphs, not a block: {back} background pixels of {area}");
         // The sky above the label is left alone, so the light pixels are the label's.

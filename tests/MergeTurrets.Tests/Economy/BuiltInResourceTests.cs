@@ -46,6 +46,8 @@ public class BuiltInResourceTests
         { "Increments", typeof(DataArray<Increment>) },
         { "IncrementsPopup", typeof(PopupIncrementsArray) },
         { "ProgressSeconds", typeof(ProgressTargetSecond) },
+        { "IceValues", typeof(MergeTurrets.Balls.IceValues) },
+        { "LightningValues", typeof(MergeTurrets.Balls.LightningValues) },
     };
 
     [Theory, MemberData(nameof(Records))]

@@ -1,0 +1,207 @@
+using System.Numerics;
+using MergeTurrets.Core;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.UI;
+using MergeTurrets.Platform;
+using MergeTurrets.Progression;
+using PelkoGames;
+
+namespace MergeTurrets.Balls;
+
+/// <summary>
+/// Releases the balls from the pipes: one ball each time the drop timer reaches the current
+/// drop-speed interval, at most one per frame, every Nth one a special ball. A second pipe can
+/// be bought once; from then on the drops alternate between the two mouths (same rate, two
+/// entry points). It exists from a configured map on and its price follows the inflation of the
+/// highest unlocked map.
+/// </summary>
+public sealed class BallDropperNew : Behaviour
+{
+    public const string IsSecondPipeUnlockedKey = "IsSecondPipeUnlockedKey";
+
+    // ---- set in the scene ----------------------------------------------------------------------
+
+    public ObjectTemplate? specialBallTemplate;
+    public Vector3 initializePosition;
+    public Vector3 initializePosition2;
+    public GameObject? secondPipe;
+    public GameObject? unlockButton;
+    public Label? priceText1;
+    public Label? priceText2;
+    public GameObject? padlock_CanUnlock;
+    public GameObject? padlock_Cant;
+    /// <summary>The drop interval while no level-up manager is there to give it.</summary>
+    public double fallbackFrequency = 1.2;
+
+    // ---- state -------------------------------------------------------------------------------
+
+    public BallDropperNewData ballDropperNewData = new();
+    public int droppedBallCount = 1;
+    public int specialBallDropFrequency = 30;
+    public float timer = float.MaxValue;
+    public double unlockSecondPipePrice;
+    public int secondPipeUnlockMap;
+
+    /// <summary>The analytics report of a second-pipe purchase, with its price.</summary>
+    public static Action<double>? SecondPipeUnlocked;
+
+    private EventManager.MapChangedEvent? mapChangedHandler;
+    private EventManager.MoneyChangeEvent? moneyChangeHandler;
+    private EventManager? subscribedTo;
+    private bool reportedNoSpecialBall;
+    private bool reportedNoPooler;
+
+    /// <summary>The drop interval in seconds: the drop-speed upgrade's current value.</summary>
+    public double frequency =>
+        LevelUpProgressManager.Instance is { IsDestroyed: false } manager
+            ? manager.GetIncrementValue(IncrementType.DropSpeed)
+            : fallbackFrequency;
+
+    /// <summary>Bought (the stored flag is 1) and the current map has the second pipe.</summary>
+    public bool IsSecondPipeUnlocked
+    {
+        get => GameServices.Prefs.GetInt(IsSecondPipeUnlockedKey, 0) == 1 && CurrentMap >= secondPipeUnlockMap;
+        set
+        {
+            GameServices.Prefs.SetInt(IsSecondPipeUnlockedKey, value ? 1 : 0);
+            GameServices.Prefs.Save();
+        }
+    }
+
+    /// <summary>The stored purchase flag alone, whatever the map.</summary>
+    public static bool IsSecondPipeBought => GameServices.Prefs.GetInt(IsSecondPipeUnlockedKey, 0) == 1;
+
+    private static GameManager? Game => GameManager.Instance is { IsDestroyed: false } gm ? gm : null;
+    private static int CurrentMap => Game?.map ?? 0;
+
+    // ---- lifecycle -----------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        secondPipeUnlockMap = RemoteConfigManager.GetInt(RemoteConfigKeys.SECOND_PIPE_START_MAP, RemoteConfigDefaults.SECOND_PIPE_START_MAP);
+        ballDropperNewData = BallDropperNewData.Load();
+        specialBallDropFrequency = RemoteConfigManager.GetInt(RemoteConfigKeys.SPECIAL_BALL_DROP_FREQUENCY, RemoteConfigDefaults.SPECIAL_BALL_DROP_FREQUENCY);
+        mapChangedHandler = OnMapChanged;
+        moneyChangeHandler = OnMoneyChange;
+        SetSecondPipePrice();
+        HandleSecondPipeButtonVisual();
+    }
+
+    protected override void Start()
+    {
+        var hub = EventManager.Instance;
+        if (hub is not null)
+        {
+            hub.OnMapChanged += mapChangedHandler;
+            hub.OnMoneyChange += moneyChangeHandler;
+            subscribedTo = hub;
+        }
+        HandleSecondPipeButtonVisual();
+        OnMapChanged(CurrentMap);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo is null) return;
+        subscribedTo.OnMapChanged -= mapChangedHandler;
+        subscribedTo.OnMoneyChange -= moneyChangeHandler;
+        subscribedTo = null;
+    }
+
+    // ---- dropping ------------------------------------------------------------------------------
+
+    protected override void Update()
+    {
+        timer += Time.DeltaTime;
+        if (frequency > timer) return;
+        if (specialBallDropFrequency != 0 && droppedBallCount % specialBallDropFrequency == 0) DropSpecialBall();
+        else DropBall();
+        timer = 0f;
+        droppedBallCount++;
+    }
+
+    /// <summary>The pipe mouth of the next drop: the second one for even counts once it is bought.</summary>
+    public Vector3 GetInitializePosition() =>
+        IsSecondPipeUnlocked && droppedBallCount % 2 == 0 ? initializePosition2 : initializePosition;
+
+    private void DropBall()
+    {
+        var pooler = ObjectPooler.Instance;
+        if (pooler is null)
+        {
+            if (!reportedNoPooler) Log.Error("the ball dropper found no object pooler; no balls drop");
+            reportedNoPooler = true;
+            return;
+        }
+        var go = pooler.SpawnObject(PooleableObject.Ball, GetInitializePosition(), 0f);
+        go?.GetComponent<BallNew>()?.Initialize(1);
+    }
+
+    private void DropSpecialBall()
+    {
+        if (specialBallTemplate is null)
+        {
+            // The special ball is not in this scene: an ordinary ball keeps the rhythm.
+            if (!reportedNoSpecialBall) Log.Warning("no special ball template in this scene; ordinary balls drop in its place");
+            reportedNoSpecialBall = true;
+            DropBall();
+            return;
+        }
+        World.Instantiate(specialBallTemplate, GetInitializePosition(), 0f);
+    }
+
+    // ---- the second pipe -------------------------------------------------------------------------
+
+    public bool IsSecondPipeUnlockable() => Game is { } gm && gm.Coins >= unlockSecondPipePrice;
+
+    /// <summary>The unlock button's handler: buys the second pipe when the coins allow it.</summary>
+    public void UnlockSecondPipe()
+    {
+        var gm = Game;
+        if (gm is null || gm.Coins < unlockSecondPipePrice) return;
+        if (IsSecondPipeBought) return; // never charged twice, whatever map shows the button
+        IsSecondPipeUnlocked = true;
+        unlockButton?.SetActive(false);
+        double price = unlockSecondPipePrice;
+        gm.Coins = gm.Coins - price;
+        SecondPipeUnlocked?.Invoke(price);
+    }
+
+    /// <summary>The price: the base price times the inflation of the highest unlocked map, on both labels.</summary>
+    public void SetSecondPipePrice()
+    {
+        double basePrice = RemoteConfigManager.GetInt(RemoteConfigKeys.SECOND_PIPE_PRICE, RemoteConfigDefaults.SECOND_PIPE_PRICE);
+        double inflation = Game?.inflationOnMaxMap ?? 1;
+        unlockSecondPipePrice = basePrice * inflation;
+        string text = " " + Utility.FormatBigNumbers(unlockSecondPipePrice, true);
+        if (priceText1 is not null) priceText1.Text = text;
+        if (priceText2 is not null) priceText2.Text = text;
+    }
+
+    /// <summary>Hides the button once bought (on every map); otherwise shows it with the padlock that says whether the coins suffice.</summary>
+    public void HandleSecondPipeButtonVisual()
+    {
+        if (IsSecondPipeUnlocked || IsSecondPipeBought)
+        {
+            unlockButton?.SetActive(false);
+            return;
+        }
+        unlockButton?.SetActive(true);
+        bool affordable = IsSecondPipeUnlockable();
+        padlock_CanUnlock?.SetActive(affordable);
+        padlock_Cant?.SetActive(!affordable);
+    }
+
+    public void OnMapChanged(int map)
+    {
+        int startMap = RemoteConfigManager.GetInt(RemoteConfigKeys.SECOND_PIPE_START_MAP, RemoteConfigDefaults.SECOND_PIPE_START_MAP);
+        bool shown = map >= startMap;
+        secondPipe?.SetActive(shown);
+        if (!shown) return;
+        SetSecondPipePrice();
+        HandleSecondPipeButtonVisual();
+    }
+
+    public void OnMoneyChange() => HandleSecondPipeButtonVisual();
+}

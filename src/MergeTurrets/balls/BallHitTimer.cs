@@ -1,0 +1,38 @@
+using MergeTurrets.Engine.Core;
+
+namespace MergeTurrets.Balls;
+
+/// <summary>
+/// The haptic pacing shared by every ball: at most one pulse per 0.2 s of hits, and pulses less
+/// than 0.4 s apart build a streak that raises the pulse's frequency. One object in the scene
+/// advances the timers each frame.
+/// </summary>
+public sealed class BallHitTimer : Behaviour
+{
+    public const float hapticTime = 0.2f;
+    public const float hapticFrequencyIncreaseTime = 0.4f;
+
+    public static float hapticTimer;
+    public static float hapticFreqTimer;
+    public static int shotTime;
+    public static bool canActivateHaptic;
+    public static bool canIncreaseFreq;
+
+    protected override void Update()
+    {
+        hapticTimer += Time.DeltaTime;
+        hapticFreqTimer += Time.DeltaTime;
+        canActivateHaptic = hapticTimer > hapticTime;
+        canIncreaseFreq = hapticFreqTimer < hapticFrequencyIncreaseTime;
+    }
+
+    /// <summary>Back to a quiet start, for tests and a new run.</summary>
+    public static void ResetState()
+    {
+        hapticTimer = 0f;
+        hapticFreqTimer = 0f;
+        shotTime = 0;
+        canActivateHaptic = false;
+        canIncreaseFreq = false;
+    }
+}

@@ -1,0 +1,240 @@
+using System.Collections;
+using System.Numerics;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.Tweening;
+using MergeTurrets.Platform;
+using MergeTurrets.Progression;
+using PelkoGames;
+
+namespace MergeTurrets.Balls;
+
+// What a hit does to a ball: the value rule, the knock-back, haptics, stun, clone, lightning and
+// the flash.
+public sealed partial class BallNew
+{
+    private const float StunSpinLimit = 30f;
+    private const float FrostTweenTime = 0.25f;
+
+    private static bool reportedNoLightning;
+
+    private Action hideFrost = null!;
+    private float flashLeft;
+
+    /// <summary>A bullet or a lightning strike coming from <paramref name="position"/>.</summary>
+    public void OnShot(Vector3 position, float dmg, float multiplier, BulletType bulletType)
+    {
+        // Knock-back: from the hit point towards the ball, full strength only against the motion.
+        var here = tr.Position;
+        var fromHit = new Vector2(here.X - position.X, here.Y - position.Y);
+        float length = fromHit.Length();
+        // A hit from the ball's own centre has no direction: it pushes nowhere rather than with NaN.
+        var c = length > 1e-6f && float.IsFinite(length) ? fromHit / length : Vector2.Zero;
+        var velocity = rb2d.Velocity;
+        float fx = bulletForceX * c.X;
+        float fy = bulletForceY * c.Y;
+        if (!(fx * velocity.X < 0f)) fx *= 0.5f;
+        if (!(fy * velocity.Y < 0f)) fy *= 0.5f;
+        float factor = GameServices.Random.Range(0.9f, 1.1f);
+        collisionForce = new Vector2(fx * factor, fy * factor);
+
+        if (dmg < 0f)
+        {
+            CloneBall();
+        }
+        else
+        {
+            CalculateDollarValue(dmg, multiplier);
+            rb2d.AddForce(collisionForce + upHelperForce, Engine.Physics.ForceMode2D.Impulse);
+        }
+
+        HitHaptics();
+
+        switch (bulletType)
+        {
+            case BulletType.Stun:
+                Log.Debug("Stun");
+                if (isStunned)
+                {
+                    stunTimer = 0f;
+                }
+                else
+                {
+                    isStunned = true;
+                    StartCoroutine(StunRoutine());
+                }
+                break;
+            case BulletType.Lightning:
+                Log.Debug("Lightning");
+                StrikeLightning();
+                break;
+            case BulletType.Clone:
+                Log.Debug("Clone");
+                CloneBall();
+                break;
+        }
+
+        StartHitFlash();
+        hitSound?.Play(World);
+    }
+
+    /// <summary>A multiplier obstacle: the value rule with no damage.</summary>
+    public void OnMultiplierHit(float multiply) => CalculateDollarValue(0f, multiply);
+
+    /// <summary>
+    /// The value rule: multiply when that gives more than adding the damage (the multiplier damped
+    /// in the upper value brackets), otherwise add the damage truncated to a whole number.
+    /// </summary>
+    public void CalculateDollarValue(float dmg, float multiplier)
+    {
+        double v = dollarValue;
+        if (v * multiplier > v + dmg)
+        {
+            float m = multiplier;
+            float effective;
+            if (v > 100000) effective = 1f + (m - 1f) * 0.015625f;
+            else if (v > 50000) effective = 1f + (m - 1f) * 0.0625f;
+            else if (v > 20000) effective = 1f + (m - 1f) / 6f;
+            else if (v > 5000) effective = 1f + (m - 1f) * 0.5f;
+            else effective = m;
+            v *= effective;
+        }
+        else
+        {
+            v += TruncateDamage(dmg);
+        }
+        DollarValue = v;
+    }
+
+    /// <summary>Damage as the whole number it adds; out-of-range damage is held at the 32-bit limits.</summary>
+    private static int TruncateDamage(float dmg)
+    {
+        if (float.IsNaN(dmg)) return 0;
+        if (dmg >= int.MaxValue) return int.MaxValue;
+        if (dmg <= int.MinValue) return int.MinValue;
+        return (int)dmg;
+    }
+
+    // ---- clone -----------------------------------------------------------------------------------
+
+    /// <summary>Splits the ball: a pooled copy of the same value pops out and the two part sideways.</summary>
+    public void CloneBall()
+    {
+        var pooler = ObjectPooler.Instance;
+        var copy = pooler?.SpawnObject(PooleableObject.Ball, tr.Position, 0f);
+        var clone = copy?.GetComponent<BallNew>();
+        if (clone is null) return;
+
+        rb2d.Velocity = Vector2.Zero;
+        rb2d.AngularVelocity = 0f;
+        clone.BecomeCloneOf(this);
+        clone.AddExternalForce(new Vector2(0.25f * bulletForceX, bulletForceX));
+        AddExternalForce(new Vector2(-0.25f * bulletForceX, bulletForceX));
+        GiveRandomSpin();
+    }
+
+    private void BecomeCloneOf(BallNew source)
+    {
+        tr = Transform;
+        tr.DoKill();
+        rb2d.Velocity = Vector2.Zero;
+        rb2d.AngularVelocity = 0f;
+        ResetStun();
+        flashLeft = 0f;
+        DollarValue = source.dollarValue;
+        InitialPipeHit();
+    }
+
+    // ---- lightning -------------------------------------------------------------------------------
+
+    private void StrikeLightning()
+    {
+        var template = ChainLightning ?? ChainLightningTemplate.Current;
+        if (template is null)
+        {
+            if (!reportedNoLightning) Log.Warning("a Lightning hit found no chain-lightning template; the strike is skipped");
+            reportedNoLightning = true;
+            return;
+        }
+        World.Instantiate(template, Vector3.Zero, 0f);
+    }
+
+    // ---- stun ------------------------------------------------------------------------------------
+
+    private IEnumerator StunRoutine()
+    {
+        var pooler = ObjectPooler.Instance;
+        pooler?.SpawnObject(PooleableObject.StunStartVfx, tr.Position, tr.Rotation);
+        maxSpeed /= 6f;
+        if (frostEffect is not null)
+        {
+            var frost = frostEffect.Transform;
+            frost.DoKill();
+            frostEffect.SetActive(true);
+            frost.LocalScale = Vector3.Zero;
+            frost.DoScale(Vector3.One, FrostTweenTime).SetEase(Ease.OutBack);
+        }
+
+        float stunTime = iceValues?.stunTime ?? IceValues.DefaultStunTime;
+        while (stunTimer < stunTime)
+        {
+            float spin = rb2d.AngularVelocity;
+            if (spin > StunSpinLimit || spin < -StunSpinLimit) rb2d.AngularVelocity = Math.Clamp(spin, -StunSpinLimit, StunSpinLimit);
+            stunTimer += Time.DeltaTime;
+            yield return null;
+        }
+
+        stunTimer = 0f;
+        ObjectPooler.Instance?.SpawnObject(PooleableObject.StunEndVfx, tr.Position, tr.Rotation);
+        if (frostEffect is not null)
+        {
+            var frost = frostEffect.Transform;
+            frost.DoKill();
+            frost.DoScale(Vector3.Zero, FrostTweenTime).SetEase(Ease.InBack).OnComplete(hideFrost);
+        }
+        isStunned = false;
+        maxSpeed = orginalMaxSpeed;
+    }
+
+    private void HideFrost() => frostEffect?.SetActive(false);
+
+    // ---- haptics and flash -----------------------------------------------------------------------
+
+    private void HitHaptics()
+    {
+        if (!BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime = 0;
+        if (!BallHitTimer.canActivateHaptic) return;
+        BallHitTimer.hapticFreqTimer = 0f;
+        if (BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime++;
+        BallHitTimer.hapticTimer = 0f;
+        Haptics.PlayEmphasis(1f, GetFreq());
+    }
+
+    /// <summary>Haptic frequency of the current hit streak: 0.2 rising to 0.6 over 20 pulses.</summary>
+    public float GetFreq()
+    {
+        float t = maxHit > 0 ? Math.Clamp(BallHitTimer.shotTime / (float)maxHit, 0f, 1f) : 1f;
+        return minFreq + (maxFreq - minFreq) * t;
+    }
+
+    private void StartHitFlash()
+    {
+        if (meshRenderer is null || hitMaterial is null) return;
+        meshRenderer.material = hitMaterial;
+        flashLeft = hitRoutineTime;
+    }
+
+    protected override void Update()
+    {
+        if (flashLeft <= 0f) return;
+        flashLeft -= Time.DeltaTime;
+        if (flashLeft <= 0f && meshRenderer is not null) meshRenderer.material = GetMaterial();
+    }
+
+    protected override void OnDisable()
+    {
+        // Routines stop with the object; the flash must not outlive a trip back to the pool either.
+        if (flashLeft > 0f && meshRenderer is not null) meshRenderer.material = GetMaterial();
+        flashLeft = 0f;
+    }
+}

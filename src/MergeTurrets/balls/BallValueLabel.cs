@@ -1,0 +1,97 @@
+using System.Numerics;
+using MergeTurrets.Engine.Graphics;
+using MergeTurrets.Engine.Rendering;
+using PelkoGames;
+
+namespace MergeTurrets.Balls;
+
+/// <summary>
+/// The world-space label on a ball: the inflated value in the money format, a unit letter set
+/// apart in a smaller size ("1.5" and a small "K"). The text is built only when the amount
+/// changes; drawing measures and paints spans of it, upright whatever the ball's spin, and
+/// shrinks it to fit inside the ball.
+/// </summary>
+public sealed class BallValueLabel : Renderer
+{
+    public const string SmallTag = "<size=70%>";
+    private const float SmallShare = 0.7f;
+    private static readonly Color Outline = new(1f, 1f, 1f, 0.55f);
+
+    private BigNumberText formatted;
+    private string? lastFormatted;
+    private int mainLength;
+
+    /// <summary>The label's text as rich text: the number, then the tag and the unit letter if there is one.</summary>
+    public string Text { get; private set; } = "";
+
+    public Color Ink { get; set; } = Color.FromHex("1B2233");
+
+    /// <summary>Radius of the ball at local scale 1, in world units: the text fits inside it.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Shows an amount (already inflated).</summary>
+    public void SetAmount(double amount)
+    {
+        string s = formatted.Format(amount);
+        if (string.Equals(s, lastFormatted, StringComparison.Ordinal)) return;
+        lastFormatted = s;
+        if (s.Length > 1 && !char.IsDigit(s[^1]))
+        {
+            Text = string.Concat(s.AsSpan(0, s.Length - 1), SmallTag, s.AsSpan(s.Length - 1));
+            mainLength = s.Length - 1;
+        }
+        else
+        {
+            Text = s;
+            mainLength = s.Length;
+        }
+    }
+
+    public override void Draw(RenderContext context)
+    {
+        string text = Text;
+        if (text.Length == 0) return;
+        var t = Transform;
+        var s = t.LossyScale;
+        float worldRadius = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        float r = context.ToPixels(worldRadius);
+        if (r < 4f) return;
+
+        var main = text.AsSpan(0, mainLength);
+        var unit = mainLength < text.Length ? text.AsSpan(mainLength + SmallTag.Length) : ReadOnlySpan<char>.Empty;
+        var g = context.Graphics;
+
+        float size = r * 0.92f;
+        float width = Width(g, main, unit, size);
+        float room = r * 1.55f;
+        if (width > room) { size *= room / width; width = room; }
+        size = MathF.Max(1f, MathF.Floor(size));
+        width = Width(g, main, unit, size);
+
+        var p = t.Position;
+        var c = context.ToScreen(new Vector2(p.X, p.Y));
+        float left = MathF.Round(c.X - width * 0.5f);
+        float top = MathF.Round(c.Y - size * 0.52f);
+        float outline = MathF.Max(1f, MathF.Round(size * 0.06f));
+        DrawRun(g, main, new Vector2(left, top), size, outline);
+        if (!unit.IsEmpty)
+        {
+            float small = MathF.Max(1f, MathF.Floor(size * SmallShare));
+            float x = left + g.MeasureText(main, size).X;
+            DrawRun(g, unit, new Vector2(x, top + (size - small) * 0.8f), small, outline);
+        }
+    }
+
+    private void DrawRun(IGraphicsBackend g, ReadOnlySpan<char> run, Vector2 at, float size, float outline)
+    {
+        g.DrawText(run, at + new Vector2(0f, outline), size, Outline);
+        g.DrawText(run, at, size, Ink);
+    }
+
+    private static float Width(IGraphicsBackend g, ReadOnlySpan<char> main, ReadOnlySpan<char> unit, float size)
+    {
+        float w = g.MeasureText(main, size).X;
+        if (!unit.IsEmpty) w += g.MeasureText(unit, size * SmallShare).X;
+        return w;
+    }
+}

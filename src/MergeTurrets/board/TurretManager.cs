@@ -1,0 +1,359 @@
+using System.Numerics;
+using MergeTurrets.Core;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Maps;
+using MergeTurrets.Platform;
+using MergeTurrets.Progression;
+using PelkoGames;
+
+namespace MergeTurrets.Board;
+
+/// <summary>
+/// The single owner of the turrets of the current map: creates turret objects, sells new
+/// turrets through the add-turret button (into the first free merge place), keeps the map's
+/// board record, the recent ball incomes behind the income per second, the add-turret price and
+/// level, and pays the other maps' income every 30 seconds.
+/// </summary>
+public sealed partial class TurretManager : Behaviour
+{
+    public const string TURRET_FILE = "TurretData.tur";
+    public const string OLD_TURRET_FILE = "secondLevelTurretGoData";
+    public const string RECENT_INCOMES_FILE = "recent_ball_incomes";
+    public const string LAST_PRICE_FILE = "last_turret_price";
+    public const string LEVEL_OF_ADD_GUN_TURRET_KEY = "LevelOfAddGunTurretKey";
+    public const float OTHER_MAPS_INCOME_INTERVAL = 30f;
+    public const string ADD_TURRET_TITLE = "新炮台";
+
+    public static TurretManager? Instance { get; private set; }
+
+    // ---- set by the scene ----
+    public ObjectTemplate? turretTemplate;
+    public MergeArea? mergeArea;
+    public UpgradeButton? upgradeButton;
+    public Transform? turretCreatePosition;
+    public Vector3 pipeUpTurretCreatePos;
+
+    // ---- records ----
+    public TurretGoWrapped turretGoWrapped = new();
+    public BallIncomesWithTime recentBallIncomes = new();
+    public LastTurretPrice lastTurretPrice = new();
+    public PriceData prices = new();
+    public GunEconomyConfigs gunEconomyConfigs = new();
+    public AddGunLevelCalculations addGunLevelCalculations = new();
+
+    private int heldLevelOfAddGunTurret;
+    private bool started;
+    private readonly List<GameObject> scratchObjects = new();
+    private BigNumberText priceText;
+    private EventManager? subscribedHub;
+
+    /// <summary>Turret levels of the catalogue ("TurretData"), read once per run.</summary>
+    public static int LevelCount => levelCount ??= Math.Max(1, TurretDataInfoWrapper.Parse(RemoteConfigManager.GetJsonString(RemoteConfigKeys.TURRET_DATA)).Count);
+    private static int? levelCount;
+
+    /// <summary>The level the next add-turret purchase creates; 0 is always re-read from the preference store.</summary>
+    public int levelOfAddGunTurret
+    {
+        get
+        {
+            if (heldLevelOfAddGunTurret == 0) heldLevelOfAddGunTurret = GameServices.Prefs.GetInt(LEVEL_OF_ADD_GUN_TURRET_KEY, 0);
+            return heldLevelOfAddGunTurret;
+        }
+        set
+        {
+            if (value == heldLevelOfAddGunTurret) return;
+            heldLevelOfAddGunTurret = value;
+            GameServices.Prefs.SetInt(LEVEL_OF_ADD_GUN_TURRET_KEY, value);
+            GameServices.Prefs.Save();
+        }
+    }
+
+    private static GameManager? Game => GameManager.Instance;
+    private static bool LevelHasNoCells => LevelLoader.Instance?.levelHasNoCells ?? false;
+    private static int CurrentMap => GameManager.Instance?.map ?? 0;
+    private static string MapFolder => GameManager.Instance?.mapString ?? GameManager.MapFolder(0);
+
+    // ---- lifecycle ----
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        {
+            // A reloaded scene brings new views: the registered manager takes them over.
+            Instance.AdoptScene(this);
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        World.DontDestroyOnLoad(GameObject);
+        LevelUpHooks.EstimatedIncomePerSecond = GetEstimatedIncomePerSecond;
+        CellHooks.CreateTurretForStart = CreateTurretForStart;
+        CellHooks.HighestTurretLevel = HighestCatalogueLevel;
+        MapHooks.ResetTurretsForNewMap = ResetForNewMap;
+        MapHooks.ResetMergeArea = ResetMergeArea;
+        Balls.BallKiller.AddBallIncome = AddBallIncome;
+        LoadTurretGoWrapped();
+        LoadPrices();
+        if (turretCreatePosition is not null) turretCreatePosition.Position = pipeUpTurretCreatePos;
+    }
+
+    private void AdoptScene(TurretManager copy)
+    {
+        if (copy.mergeArea is not null) { mergeArea = copy.mergeArea; mergeArea.turretManager = this; }
+        if (copy.upgradeButton is not null) upgradeButton = copy.upgradeButton;
+        if (copy.turretTemplate is not null) turretTemplate = copy.turretTemplate;
+        if (started) RefreshAddTurretButton();
+    }
+
+    protected override void Start()
+    {
+        started = true;
+        CreateInitialTurrets();
+        RefreshAddTurretButton();
+        subscribedHub = EventManager.Instance;
+        if (subscribedHub is not null) subscribedHub.OnMoneyChange += OnMoneyChange;
+        OnMoneyChange();
+        if (Game?.canGoBackToOldMaps ?? RemoteConfigDefaults.CAN_GO_BACK_TO_OLD_MAPS)
+            Utility.InvokeRepeatingUnscaled(this, AddIncomeFromOtherMaps, OTHER_MAPS_INCOME_INTERVAL, OTHER_MAPS_INCOME_INTERVAL);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this) return;
+        if (subscribedHub is not null) subscribedHub.OnMoneyChange -= OnMoneyChange;
+        subscribedHub = null;
+        LevelUpHooks.EstimatedIncomePerSecond = null;
+        CellHooks.CreateTurretForStart = null;
+        CellHooks.HighestTurretLevel = null;
+        MapHooks.ResetTurretsForNewMap = null;
+        MapHooks.ResetMergeArea = null;
+        Balls.BallKiller.AddBallIncome = null;
+        Instance = null;
+    }
+
+    // ---- creating turrets ----
+
+    /// <summary>A turret object of <paramref name="level"/> at <paramref name="pos"/>, initialised (growing in).</summary>
+    public GameObject? CreateTurret(int level, Vector3 pos)
+    {
+        if (turretTemplate is null)
+        {
+            Log.Error("Turret manager has no turret template; no turret created");
+            return null;
+        }
+        var go = World.Instantiate(turretTemplate, pos);
+        go.GetComponent<Turret>()?.Initialize(level);
+        return go;
+    }
+
+    /// <summary>As <see cref="CreateTurret(int, Vector3)"/>, and the turret joins the board list (saved with the next change).</summary>
+    public GameObject? CreateTurretForStart(int level, Vector3 pos)
+    {
+        var go = CreateTurret(level, pos);
+        turretGoWrapped.turretGOs.Add(new TurretGO { level = level, pos = new Vec2D(pos), id = "0" });
+        return go;
+    }
+
+    /// <summary>
+    /// Puts a new turret of <paramref name="lvl"/> into the first free merge place and counts it.
+    /// Returns false (and changes nothing) when no place is free.
+    /// </summary>
+    public bool CreateTurret(int lvl, bool byAddGunButton)
+    {
+        var place = mergeArea?.GetMergePlace();
+        if (place is null)
+        {
+            if (mergeArea is not null) Log.Warning("No free merge place for a new turret of level " + lvl);
+            return false;
+        }
+        turretGoWrapped.createdTurretCount++;
+        turretGoWrapped.createdTurretCountFromLastMaxChange++;
+        // Saved at once: a quit before the next drag must not forget the count (it prices the
+        // next turret and keeps a returning player from getting the starting turrets again).
+        SaveTurretGoWrapped();
+        upgradeButton?.progress.IncreaseCurrentClick();
+        if (byAddGunButton) levelOfAddGunTurret = Math.Clamp(addGunLevelCalculations.Next(GetHighest()), 0, LevelCount - 1);
+        RefreshAddTurretButton();
+        place.OnCreateTurret(Math.Clamp(lvl, 0, LevelCount - 1));
+        Haptics.Play(HapticPreset.MediumImpact);
+        return true;
+    }
+
+    /// <summary>On the first frame and after a map change: the board's own turrets, and two level 0 turrets for a new player.</summary>
+    public void CreateInitialTurrets()
+    {
+        if (LevelHasNoCells)
+        {
+            var records = turretGoWrapped.turretGOs;
+            for (int i = 0; i < records.Count; i++) CreateTurret(records[i].level, records[i].pos.GetVector3());
+            return;
+        }
+        if (turretGoWrapped.createdTurretCount == 0 && CurrentMap == 0 && (mergeArea is null || !mergeArea.HoldsAnyTurret()))
+        {
+            CreateTurret(0, false);
+            CreateTurret(0, false);
+        }
+    }
+
+    // ---- the add-turret purchase ----
+
+    /// <summary>The add-turret button's click: charges the price once and puts the turret into the first free place; nothing at all when it cannot.</summary>
+    public void OnTurretButtonClicked()
+    {
+        if (!(BoardSeams.TutorialAllowsGunBuy?.Invoke() ?? true)) return;
+        var game = Game;
+        if (game is null || !CanCreateTurret()) return;
+        double p = GetPrice();
+        int levelBought = levelOfAddGunTurret;
+        double before = game.Coins;
+        game.Coins = before - p;
+        if (p > 0 && !(game.Coins < before))
+        {
+            Log.Error("Add-turret purchase of " + p + " was not charged; no turret created");
+            return;
+        }
+        BoardSeams.IncrementalChanged?.Invoke("add_turret", turretGoWrapped.createdTurretCount, p);
+        BoardSeams.TutorialGunBought?.Invoke();
+        if (!CreateTurret(levelBought, true))
+        {
+            // A money handler filled the last place in between: the purchase is undone.
+            Log.Error("Add-turret purchase found no free merge place after charging; refunded");
+            game.Coins += p;
+        }
+    }
+
+    /// <summary>Coins cover the price and a merge place is free.</summary>
+    public bool CanCreateTurret()
+    {
+        var game = Game;
+        if (game is null || !IsMergeAreaFree()) return false;
+        return game.Coins >= GetPrice();
+    }
+
+    public bool CanCreateFreeTurret() => IsMergeAreaFree();
+
+    public bool IsMergeAreaFree() => mergeArea is not null && mergeArea.CanAddTurret();
+
+    /// <summary>The highest turret level on the board or in the merge places.</summary>
+    public int GetHighest() => turretGoWrapped.maxTurretLevel;
+
+    /// <summary>Refreshes the add-turret button's clickability (money changed, or the merge places did).</summary>
+    public void OnMoneyChange()
+    {
+        if (!started || upgradeButton is null) return;
+        upgradeButton.UpdateClickability(CanCreateTurret(), true);
+    }
+
+    /// <summary>Title "新炮台", the next price and the level of the turret it adds.</summary>
+    public void RefreshAddTurretButton()
+    {
+        if (upgradeButton is null) return;
+        upgradeButton.UpdateVisual(ADD_TURRET_TITLE, priceText.Format(GetPrice(), true), levelOfAddGunTurret);
+    }
+
+    // ---- after a drag ----
+
+    /// <summary>A turret was merged into a merge place.</summary>
+    public void OnMerge(int level)
+    {
+        BoardSeams.TutorialTurretMerged?.Invoke();
+        if (LevelHasNoCells) OnIngameTurretChange();
+    }
+
+    /// <summary>Rebuilds the board list from the turrets in the scene and saves it.</summary>
+    public void OnIngameTurretChange()
+    {
+        turretGoWrapped ??= new TurretGoWrapped();
+        RebuildBoardList();
+        SaveTurretGoWrapped();
+    }
+
+    /// <summary>Rebuilds and saves the board list, raises the highest level, asks the one-more-gun offer, refreshes the button.</summary>
+    public void TurretGOsChange()
+    {
+        RebuildBoardList();
+        SetMaxTurretLevel();
+        SaveTurretGoWrapped();
+        CheckOneMorePrompt();
+        OnMoneyChange();
+    }
+
+    private void RebuildBoardList()
+    {
+        var list = turretGoWrapped.turretGOs;
+        list.Clear();
+        scratchObjects.Clear();
+        World.FindGameObjectsWithTag(Tag.TURRET, scratchObjects);
+        for (int i = 0; i < scratchObjects.Count; i++)
+        {
+            var turret = scratchObjects[i].GetComponent<Turret>();
+            if (turret is null) continue; // the cloner turret is not part of the board
+            // A turret merged into another one shrinks away before it is destroyed: held fire and
+            // still off the turret layer. It is gone already as far as the board is concerned.
+            if (!turret.canShoot && scratchObjects[i].Layer == turret.draggedLayer && turret.draggedLayer != turret.turretLayer) continue;
+            list.Add(new TurretGO { level = turret.Level, pos = new Vec2D(scratchObjects[i].Transform.Position), id = "a" });
+        }
+        scratchObjects.Clear();
+    }
+
+    /// <summary>The highest level of the board list and the merge places; a rise (but not from 0) restarts the count since the last rise.</summary>
+    public void SetMaxTurretLevel()
+    {
+        int a = 0;
+        var list = turretGoWrapped.turretGOs;
+        for (int i = 0; i < list.Count; i++) a = Math.Max(a, list[i].level);
+        int b = Math.Max(0, mergeArea?.HighestHeldLevel() ?? 0);
+        int old = turretGoWrapped.maxTurretLevel;
+        int now = Math.Max(a, b);
+        turretGoWrapped.maxTurretLevel = now;
+        if (old == 0) return;
+        if (now > old)
+        {
+            turretGoWrapped.createdTurretCountFromLastMaxChange = 0;
+            BoardSeams.MaxTurretLevelReached?.Invoke(now);
+        }
+    }
+
+    /// <summary>With exactly one turret of the highest level above "AddTurretPopupFirstLevel", the one-more-gun offer for the level below.</summary>
+    public bool CheckOneMorePrompt()
+    {
+        int h = GetHighest();
+        int n = 0;
+        var list = turretGoWrapped.turretGOs;
+        for (int i = 0; i < list.Count; i++) if (list[i].level == h) n++;
+        int first = RemoteConfigManager.GetInt(RemoteConfigKeys.ADD_TURRET_POPUP_FIRST_LEVEL, RemoteConfigDefaults.ADD_TURRET_POPUP_FIRST_LEVEL);
+        if (n != 1 || h <= first) return false;
+        bool showed = BoardSeams.OnOneMoreGun?.Invoke(h - 1) ?? false;
+        return showed && IsMergeAreaFree();
+    }
+
+    // ---- map change ----
+
+    /// <summary>The player moved to another map (its index is already set): the new map's board, price and places.</summary>
+    public void ResetForNewMap()
+    {
+        scratchObjects.Clear();
+        World.FindGameObjectsWithTag(Tag.TURRET, scratchObjects);
+        for (int i = 0; i < scratchObjects.Count; i++) World.Destroy(scratchObjects[i]);
+        scratchObjects.Clear();
+        recentBallIncomes.incomes.Clear();
+        LoadTurretGoWrapped();
+        // The places must show the new map before deciding on the starting turrets.
+        mergeArea?.ResetArea();
+        CreateInitialTurrets();
+        levelOfAddGunTurret = 0;
+        RefreshAddTurretButton();
+        OnMoneyChange();
+    }
+
+    private static int HighestCatalogueLevel() => LevelCount - 1;
+
+    private void ResetMergeArea() => mergeArea?.ResetArea();
+
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        levelCount = null;
+    }
+}

@@ -1,0 +1,41 @@
+namespace MergeTurrets.Maps;
+
+/// <summary>
+/// What the map loader needs from managers built elsewhere: the UI manager's curtain, the board
+/// parts that are reset on a map change (turret manager, merge area), the multiplier obstacle and
+/// the analytics events. Each owner plugs itself in when it is created; an empty slot is skipped.
+/// </summary>
+public static class MapHooks
+{
+    /// <summary>The UI manager's sweep before moving to the next map (ApplyTransition).</summary>
+    public static Action? ApplyTransition;
+
+    /// <summary>The UI manager's sweep before moving to the previous map (ApplyReverseTransition).</summary>
+    public static Action? ApplyReverseTransition;
+
+    /// <summary>TurretManager.ResetForNewMap, called after the new map index is set.</summary>
+    public static Action? ResetTurretsForNewMap;
+
+    /// <summary>MergeArea.ResetArea.</summary>
+    public static Action? ResetMergeArea;
+
+    /// <summary>Gives a created multiplier obstacle its record (MultiplyObstacle.Initialize).</summary>
+    public static Action<Engine.Core.GameObject, Balls.Multiplier>? InitializeObstacle;
+
+    /// <summary>The "NextMapUnlocked" analytics event with the price paid.</summary>
+    public static Action<double>? NextMapUnlocked;
+
+    /// <summary>The "GoToMap" analytics event: from, to.</summary>
+    public static Action<int, int>? GoToMap;
+
+    internal static void ResetForTests()
+    {
+        ApplyTransition = null;
+        ApplyReverseTransition = null;
+        ResetTurretsForNewMap = null;
+        ResetMergeArea = null;
+        InitializeObstacle = null;
+        NextMapUnlocked = null;
+        GoToMap = null;
+    }
+}

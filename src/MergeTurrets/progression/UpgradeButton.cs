@@ -1,0 +1,117 @@
+using MergeTurrets.Board;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Graphics;
+using MergeTurrets.Engine.UI;
+
+namespace MergeTurrets.Progression;
+
+/// <summary>
+/// The view of a priced shop button (here: the add-turret button). Shows a title, the price
+/// after a coin and "等级" with the level + 1; greys out when the player cannot pay, and then
+/// offers the rewarded alternative instead when a video is ready. The rewarded upgrade moves the
+/// button's icon to the next picture of its list.
+/// </summary>
+public sealed class UpgradeButton : Behaviour
+{
+    public const string LevelWord = "等级";
+    public static readonly Color PriceWhite = Color.White;
+    public static readonly Color PriceGrey = Color.FromHex("9AA3B5");
+
+    // ---- set by the scene ----
+    public Label? upgradeName;
+    public Label? upgradePrice;
+    public Label? levelText;
+    public Button? button;
+    public Button? rewardedButton;
+    public IUIDrawable[] popUpSprites = Array.Empty<IUIDrawable>();
+    public bool noRw;
+    public UpgradeButtonProgress progress = new();
+    public Image? iconImage;
+    /// <summary>Put before the price: the coin.</summary>
+    public string pricePrefix = "<sprite=0>";
+
+    /// <summary>Opens the rewarded-offer popup (the UI manager): icon, claim action, reward id, level shown. Empty: the claim runs at once.</summary>
+    public static Action<IUIDrawable?, Action, string, int>? OpenRewardedPopup;
+
+    /// <summary>Stands for the animator's "Clickable" parameter: the button looks pressable.</summary>
+    public bool Clickable { get; private set; }
+
+    private string? lastName, lastPrice;
+    private int lastLevel = int.MinValue;
+
+    protected override void Awake() => progress.SetUpgradeButton(this);
+
+    /// <summary>Title, price (after the coin) and level + 1; unchanged texts are not rebuilt.</summary>
+    public void UpdateVisual(string name, string price, int lvl)
+    {
+        if (upgradeName is not null && !string.Equals(name, lastName, StringComparison.Ordinal))
+        {
+            upgradeName.Text = name;
+            lastName = name;
+        }
+        if (upgradePrice is not null && !string.Equals(price, lastPrice, StringComparison.Ordinal))
+        {
+            upgradePrice.Text = pricePrefix + " " + price;
+            lastPrice = price;
+        }
+        if (levelText is not null && lvl != lastLevel)
+        {
+            levelText.Text = LevelWord + (lvl + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            lastLevel = lvl;
+        }
+    }
+
+    public bool CanWatchAd() => BoardSeams.IsRewardedAvailable?.Invoke() ?? false;
+
+    /// <summary>Whether the player can buy now; <paramref name="canMerge"/> allows the rewarded alternative.</summary>
+    public void UpdateClickability(bool canClick, bool canMerge)
+    {
+        if (!canClick && canMerge && !noRw && rewardedButton is not null && CanWatchAd())
+        {
+            if (button is not null) button.Interactable = false;
+            rewardedButton.Interactable = true;
+            rewardedButton.GameObject.SetActive(true);
+            Clickable = false;
+            if (upgradePrice is not null) upgradePrice.Color = PriceGrey;
+            return;
+        }
+        if (rewardedButton is not null)
+        {
+            rewardedButton.Interactable = false;
+            rewardedButton.GameObject.SetActive(false);
+        }
+        if (upgradePrice is not null) upgradePrice.Color = canClick ? PriceWhite : PriceGrey;
+        if (button is not null) button.Interactable = canClick;
+        Clickable = canClick;
+    }
+
+    // ---- the rewarded upgrade ----
+
+    public void OpenPopup()
+    {
+        var icon = SpriteAt(progress.level + 1);
+        if (OpenRewardedPopup is { } open) open(icon, UpgradeProgress, progress.name, progress.level + 1);
+        else UpgradeProgress();
+    }
+
+    public void UpgradeProgress()
+    {
+        if (BoardSeams.ShowRewardedVideo is not null && !CanWatchAd()) return;
+        BoardSeams.RequestRewarded(progress.name, UpgradeProgressLevel);
+    }
+
+    public void UpgradeProgressLevel()
+    {
+        progress.level++;
+        progress.current = 0;
+        UpdateIcon();
+    }
+
+    public void UpdateIcon()
+    {
+        if (iconImage is not null && popUpSprites.Length > 0) iconImage.Drawable = SpriteAt(progress.level);
+    }
+
+    private IUIDrawable? SpriteAt(int index) =>
+        popUpSprites.Length == 0 ? null : popUpSprites[Math.Clamp(index, 0, popUpSprites.Length - 1)];
+}

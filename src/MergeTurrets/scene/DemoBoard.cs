@@ -1,0 +1,48 @@
+using System.Collections;
+using MergeTurrets.Balls;
+using MergeTurrets.Board;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Platform;
+
+namespace MergeTurrets.Scene;
+
+/// <summary>
+/// The board for looking and measuring (--demo-board): a fresh game in which every cell of the
+/// map is open and holds a turret, the levels mixed so that every level of the catalogue shows,
+/// and both pipes are open.
+/// </summary>
+public static class DemoBoard
+{
+    /// <summary>The levels handed to the cells in order: a spread over the whole catalogue.</summary>
+    private static readonly int[] Levels = { 0, 3, 7, 11, 15, 1, 5, 9, 13, 2, 4, 8, 12, 14, 6, 10, 0, 2, 5, 8 };
+
+    /// <summary>Marks the second pipe bought (before the dropper reads it).</summary>
+    public static void OpenBothPipes()
+    {
+        GameServices.Prefs.SetInt(BallDropperNew.IsSecondPipeUnlockedKey, 1);
+        GameServices.Prefs.Save();
+    }
+
+    /// <summary>Adds the object that fills the cells once the map has built them.</summary>
+    public static void Add(GameWorld world) => world.CreateObject("DemoBoard").AddComponent<Filler>();
+
+    private sealed class Filler : Behaviour
+    {
+        protected override void Start() => StartCoroutine(Fill());
+
+        private IEnumerator Fill()
+        {
+            while (GridHelper.Instance is not { } grid || grid.cells.Count == 0) yield return null;
+            var cells = GridHelper.Instance.cells;
+            for (int i = 0; i < cells.Count; i++)
+            {
+                var cell = cells[i];
+                if (cell.data.isOccupied) continue;
+                cell.data.isUnlocked = true;
+                var turret = TurretTemplates.Create(World, Levels[i % Levels.Length], new System.Numerics.Vector2(cell.Position.X, cell.Position.Y));
+                cell.Occupy(turret);
+                cell.SetVisual();
+            }
+        }
+    }
+}
