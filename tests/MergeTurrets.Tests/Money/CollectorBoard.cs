@@ -24,10 +24,15 @@ internal sealed class CollectorBoard : IDisposable
     {
         ResetMoneyStatics();
         session = new GameSession(folder: folder);
-        TransactionAnalytics.Current = Transactions;
-        BallKiller.AddBallIncome = RecentIncomes.Add;
         Host.RunFrames(3);
         Killer = World.FindObjectOfType<BallKiller>() ?? throw new InvalidOperationException("no collector");
+        // No balls from the pipes: each test sends its own to the collector.
+        var dropper = World.FindObjectOfType<BallDropperNew>();
+        if (dropper is not null) dropper.Enabled = false;
+        var balls = PoolOf(PooleableObject.Ball);
+        balls.DespawnAll();
+        TransactionAnalytics.Current = Transactions;
+        BallKiller.AddBallIncome = RecentIncomes.Add; // in place of the turret manager's record
     }
 
     public GameWorld World => session.World;
