@@ -49,7 +49,7 @@ public static class CollectorScene
         floorBox.Size = new Vector2(width + 1f, floorThickness);
         floorBox.Friction = 0.6f;
 
-        var best = root.CreateChild("BestPayment", new Vector3(BoardLayout.WallRight - 1.05f, BoardLayout.CollectorY + 0.32f, 0f));
+        var best = root.CreateChild("BestPayment", new Vector3(BoardLayout.WallLeft + 1.05f, BoardLayout.CollectorY + 0.32f, 0f));
         var bestText = best.AddComponent<WorldText>();
         bestText.Size = 0.22f;
         bestText.Color = BestInk;
