@@ -20,18 +20,40 @@ public sealed partial class BallKiller
         int m = Math.Min(dollarPositions.pos.Count, k);
         if (m <= 0) return;
 
+        RemoveOldest(m, pop: true);
+    }
+
+    /// <summary>
+    /// Keeps the pile at the cap once the bills of a payment are added: the share-of-coins shrink
+    /// above takes one bill per payment when the coins are large, which alone would let the pile
+    /// grow for as long as the player only collects.
+    /// </summary>
+    private void TrimForNewBills(int incoming)
+    {
+        int excess = createdDollars.Count + incoming - maxDollarBillAmount;
+        if (excess > 0) RemoveOldest(Math.Min(excess, createdDollars.Count), pop: false);
+    }
+
+    /// <summary>Takes the <paramref name="m"/> oldest bills (and as many saved positions) away.</summary>
+    private void RemoveOldest(int m, bool pop)
+    {
         var pooler = ObjectPooler.Instance;
         for (int i = 0; i < m; i++)
         {
             var bill = createdDollars[i];
             if (pooler is null || bill.IsDestroyed) continue;
-            pooler.SpawnObject(PooleableObject.PopVfx, bill.Transform.Position, 0f);
+            if (pop) pooler.SpawnObject(PooleableObject.PopVfx, bill.Transform.Position, 0f);
             pooler.DeSpawnObject(PooleableObject.DollarBill, bill);
         }
         createdDollars.RemoveRange(0, m);
-        dollarPositions.pos.RemoveRange(0, m);
-        dollarPositions.Save();
+        var pos = dollarPositions.pos;
+        pos.RemoveRange(0, Math.Min(m, pos.Count));
+        // A purchase saves at once; a trim while collecting waits for the next periodic save.
+        if (pop) dollarPositions.Save();
+        else positionsUnsaved = true;
     }
+
+    private bool positionsUnsaved;
 
     /// <summary>Stores where every bill still in the pile lies now; nothing is written when the pile has not moved.</summary>
     public void SaveAllPositionData()
@@ -66,6 +88,7 @@ public sealed partial class BallKiller
             pos.RemoveRange(n, pos.Count - n);
             changed = true;
         }
-        if (changed) dollarPositions.Save();
+        if (changed || positionsUnsaved) dollarPositions.Save();
+        positionsUnsaved = false;
     }
 }

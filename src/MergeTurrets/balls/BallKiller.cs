@@ -28,6 +28,9 @@ public sealed partial class BallKiller : Behaviour
     public const float FirstSaveDelay = 5f;
     public const float SaveInterval = 4f;
 
+    /// <summary>Vertical distance between the bills of one payment when they appear (a bill is about 0.21 high).</summary>
+    public const float BillSpacing = 0.24f;
+
     /// <summary>The turret manager's record of one ball's payment for the income per second; empty until it exists.</summary>
     public static Action<double>? AddBallIncome;
 
@@ -154,11 +157,11 @@ public sealed partial class BallKiller : Behaviour
         {
             for (int i = 0; i < n; i++)
             {
-                // Bills of one payment start fanned out a little so they do not sit inside each other.
-                float spread = (i - (n - 1) * 0.5f) * 0.07f;
-                var bill = pooler.SpawnObject(PooleableObject.DollarBill, point + new Vector3(spread, i * 0.04f, 0f), 0f);
+                // Bills of one payment start stacked, not inside each other, and fan out sideways.
+                float fan = (i - (n - 1) * 0.5f) * 0.6f;
+                var bill = pooler.SpawnObject(PooleableObject.DollarBill, point + new Vector3(0f, i * BillSpacing, 0f), 0f);
                 if (bill is null) break;
-                SetMotion(bill, ballvelo + new Vector2(spread * 4f, 0f), ballangular);
+                SetMotion(bill, ballvelo + new Vector2(fan, 0f), ballangular);
                 createdDollars.Add(bill);
             }
         }
@@ -179,6 +182,7 @@ public sealed partial class BallKiller : Behaviour
         int n = (int)MathF.Round(lerped, MidpointRounding.ToEven);
         if (createdDollars.Count > maxDollarBillAmount)
             OnCoinsUsed(GameManager.Instance?.coins ?? 0, dollarValue * 0.5);
+        TrimForNewBills(n);
         return n;
     }
 

@@ -31,7 +31,6 @@ public static class BoardScene
     private static readonly Color PipeInside = Color.FromHex("161C2B");
     private static readonly Color Deflector = Color.FromHex("F2C14E");
     private static readonly Color DeflectorEdge = Color.FromHex("B8871C");
-    private static readonly Color Collector = Color.FromHex("E0B43A");
 
     public const int BackdropSortingOrder = 0;
     public const int WallSortingOrder = 5;
@@ -56,6 +55,7 @@ public static class BoardScene
     public sealed class Board
     {
         public GameObject Root = null!;
+        public BallKiller Collector = null!;
         public BallDropperNew Dropper = null!;
         public ObjectPooler Pooler = null!;
         public GameObject SecondPipe = null!;
@@ -89,7 +89,7 @@ public static class BoardScene
         BuildBackdrop(root);
         BuildWalls(root);
         BuildPegs(root);
-        BuildCollector(root);
+        board.Collector = CollectorScene.Build(root);
 
         var firstPipe = BuildPipe(root, "FirstPipe", BoardLayout.FirstPipeMouth, BallTuning.FirstDeflectorRotation, out board.FirstDeflector);
         _ = firstPipe;
@@ -180,21 +180,6 @@ public static class BoardScene
             shapes.Add(Shape.Disc(radius, Peg));
             shapes.Add(Shape.Disc(radius * 0.45f, PegTop, new Vector2(-radius * 0.25f, radius * 0.25f)));
         }
-    }
-
-    private static void BuildCollector(GameObject root)
-    {
-        var go = root.CreateChild("CollectorLine", new Vector3(0f, BoardLayout.CollectorY, 0f));
-        go.Layer = PhysicsSetup.CollectorLayer;
-        var box = go.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(BoardLayout.WallRight - BoardLayout.WallLeft, 0.3f);
-        box.IsTrigger = true;
-        go.AddComponent<CollectorDrain>();
-        var shapes = go.AddComponent<ShapeRenderer>();
-        shapes.SortingOrder = WallSortingOrder;
-        float width = BoardLayout.WallRight - BoardLayout.WallLeft;
-        shapes.Add(Shape.Box(new Vector2(width, 0.34f), Collector.WithAlpha(0.25f), 0.17f));
-        shapes.Add(Shape.Box(new Vector2(width, 0.12f), Collector, 0.06f));
     }
 
     /// <summary>A pipe from above the screen down to its mouth, with the deflector under the mouth.</summary>

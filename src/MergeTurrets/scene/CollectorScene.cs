@@ -42,14 +42,14 @@ public static class CollectorScene
         shapes.Add(Shape.Box(new Vector2(width, 0.34f), Glow, 0.17f));
         shapes.Add(Shape.Box(new Vector2(width, 0.12f), Rim, 0.06f));
 
-        const float floorThickness = 0.4f;
+        const float floorThickness = 1f;
         var floor = root.CreateChild("BillFloor", new Vector3(0f, FloorTop - floorThickness * 0.5f, 0f));
         floor.Layer = PhysicsSetup.DollarLayer;
         var floorBox = floor.AddComponent<BoxCollider2D>();
         floorBox.Size = new Vector2(width + 1f, floorThickness);
         floorBox.Friction = 0.6f;
 
-        var best = root.CreateChild("BestPayment", new Vector3(BoardLayout.WallRight - 1.05f, BoardLayout.CollectorY + 0.32f, 0f));
+        var best = root.CreateChild("BestPayment", new Vector3(BoardLayout.WallLeft + 1.05f, BoardLayout.CollectorY + 0.32f, 0f));
         var bestText = best.AddComponent<WorldText>();
         bestText.Size = 0.22f;
         bestText.Color = BestInk;

@@ -77,7 +77,7 @@ public static class MoneyTemplates
         {
             var textObject = go.CreateChild("Text");
             var text = textObject.AddComponent<WorldText>();
-            text.Size = 0.24f;
+            text.Size = 0.19f;
             text.SortingOrder = GainLabelSortingOrder;
             text.Color = DollarGain.Green.WithAlpha(0f);
             var gain = go.AddComponent<DollarGain>();

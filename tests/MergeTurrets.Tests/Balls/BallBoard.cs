@@ -32,14 +32,14 @@ internal sealed class BallBoard : IDisposable
         // Boot frame, the scene load, then the board's first frame (its first drop).
         Host.RunFrames(3);
         Dropper = World.FindObjectOfType<BallDropperNew>() ?? throw new InvalidOperationException("no dropper on the board");
-        Drain = World.FindObjectOfType<CollectorDrain>() ?? throw new InvalidOperationException("no collector line");
+        Collector = World.FindObjectOfType<BallKiller>() ?? throw new InvalidOperationException("no collector");
     }
 
     public GameWorld World => session.World;
     public HeadlessHost Host => session.Host;
     public GameManager Game => session.Game;
     public BallDropperNew Dropper { get; }
-    public CollectorDrain Drain { get; }
+    public BallKiller Collector { get; }
     public Pool BallPool => ObjectPooler.Instance!.m_PoolableObjectDictionary[PooleableObject.Ball];
 
     /// <summary>Balls handed out and active, oldest copy first.</summary>

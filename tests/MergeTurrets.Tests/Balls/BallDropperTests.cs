@@ -63,10 +63,10 @@ public sealed class BallDropperTests
         board.Dropper.droppedBallCount = 1;
         board.SetDropInterval(0.0001);
         int handedBefore = board.BallPool.HandedOutCount;
-        int drainedBefore = board.Drain.Drained;
+        int drainedBefore = board.Collector.PaidBalls;
         board.Host.RunFrames(6);
         Assert.Equal(specials, made);
-        int ordinaryDropped = board.BallPool.HandedOutCount - handedBefore + (board.Drain.Drained - drainedBefore);
+        int ordinaryDropped = board.BallPool.HandedOutCount - handedBefore + (board.Collector.PaidBalls - drainedBefore);
         Assert.Equal(ordinary, ordinaryDropped);
     }
 

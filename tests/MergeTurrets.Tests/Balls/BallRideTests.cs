@@ -38,7 +38,7 @@ public sealed class BallRideTests
         double start = board.World.Time.Time;
         Assert.True(board.Host.RunUntil(() => board.LiveBalls().Count == 0, 60 * 30), "balls never reached the bottom");
         double ride = board.World.Time.Time - start;
-        Assert.Equal(2, board.Drain.Drained);
+        Assert.Equal(2, board.Collector.PaidBalls);
         Assert.Equal(0, board.BallPool.HandedOutCount);
         // A ride long enough for turrets to get their shots, short enough to keep the money flowing.
         Assert.InRange(ride, 2.5, 12.0);
@@ -84,7 +84,7 @@ public sealed class BallRideTests
         board.StopDropping();
         board.Host.RunUntil(() => board.LiveBalls().Count == 0, 60 * 20);
         double coins = board.Game.Coins;
-        int drained = board.Drain.Drained;
+        int drained = board.Collector.PaidBalls;
 
         var live = board.SpawnLiveBall(new Vector2(0f, BoardLayout.KillY - 0.5f));
         var go = ObjectPooler.Instance!.SpawnObject(PooleableObject.Ball, new Vector3(2f, BoardLayout.KillY - 0.5f, 0f))!;
@@ -95,7 +95,7 @@ public sealed class BallRideTests
         Assert.False(go.ActiveSelf);
         Assert.Equal(0, board.BallPool.HandedOutCount);
         Assert.Equal(coins, board.Game.Coins);
-        Assert.Equal(drained, board.Drain.Drained);
+        Assert.Equal(drained, board.Collector.PaidBalls);
     }
 
     /// <summary>A line above the collector that clones a ball, calls a lightning and sends the ball back to its pool, all in one contact.</summary>
@@ -159,7 +159,7 @@ public sealed class BallRideTests
 
         // Lightning raises every small ball past the splitter's limit, so only some balls split.
         Assert.True(splitter.Splits >= 10, "splits " + splitter.Splits);
-        Assert.True(board.Drain.Drained + splitter.Splits > board.Dropper.droppedBallCount, "the clones never reached the bottom");
+        Assert.True(board.Collector.PaidBalls + splitter.Splits > board.Dropper.droppedBallCount, "the clones never reached the bottom");
         Assert.True(StrikeAll.Strikes > 0);
         board.AssertPoolConsistent();
         Assert.Equal(0, board.BallPool.HandedOutCount);
@@ -204,6 +204,6 @@ public sealed class BallRideTests
             $"{b.GameObject.Tag} L{b.GameObject.Layer} p{b.tr.Position} v{b.rb2d.Velocity} g{b.rb2d.GravityScale} awake {b.rb2d.IsAwake} stun {b.isStunned} max {b.maxSpeed}")));
         board.AssertPoolConsistent();
         Assert.Equal(board.BallPool.FreeCount, poolSizeLate);
-        Assert.True(board.Drain.Drained > 2900);
+        Assert.True(board.Collector.PaidBalls > 2900);
     }
 }

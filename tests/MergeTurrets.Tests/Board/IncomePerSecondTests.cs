@@ -85,9 +85,22 @@ public class IncomePerSecondTests
         };
         double shown = 0;
         BoardSeams.OnIncomeReceive = x => shown += x;
+        // Balls keep reaching the collector meanwhile; their payments are taken out of the sum.
+        var ballPayments = new BallPaymentSum();
+        MergeTurrets.Core.TransactionAnalytics.Current = ballPayments;
         double before = s.Game.Coins;
         s.Session.Host.RunSeconds(31f);
-        Assert.Equal(before + 60, s.Game.Coins, 6);
+        MergeTurrets.Core.TransactionAnalytics.Current = null;
+        Assert.Equal(before + 60, s.Game.Coins - ballPayments.Sum, 6);
         Assert.Equal(60, shown);
+    }
+
+    private sealed class BallPaymentSum : MergeTurrets.Core.ITransactionAnalytics
+    {
+        public double Sum;
+        public void CustomTransaction(string source, double amount, double total)
+        {
+            if (source == "ball_to_money") Sum += amount;
+        }
     }
 }
