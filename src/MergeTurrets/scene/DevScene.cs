@@ -6,7 +6,7 @@ namespace MergeTurrets.Scene;
 /// <summary>
 /// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
 /// the maps with their cells and buttons; the coin counter, the level-up bar, and the merge area
-/// with the add-turret button on the canvas. With the demo board, every cell holds a turret.
+/// with the add-turret button on the canvas; one pointer drags and merges the turrets. With the demo board, every cell holds a turret.
 /// </summary>
 public static class DevScene
 {
@@ -22,7 +22,8 @@ public static class DevScene
         HudLayout.CreateStrip(world);
         MapScene.Build(world);
         CoinHud.Create(world);
-        MergeAreaScene.Build(world);
+        var mergeArea = MergeAreaScene.Build(world);
+        TurretMoverScene.Build(world, mergeArea);
         if (options.DemoBoard) DemoBoard.Add(world);
     }
 }

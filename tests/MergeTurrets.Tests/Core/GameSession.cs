@@ -68,6 +68,7 @@ public sealed class GameSession : IDisposable
         MergeTurrets.Board.TurretManager.ResetForTests();
         MergeTurrets.Board.BoardSeams.ResetForTests();
         MergeTurrets.Progression.LevelUpHooks.ResetForTests();
+        MergeTurrets.Board.TurretMover.ResetForTests();
     }
 
     public void Dispose()
