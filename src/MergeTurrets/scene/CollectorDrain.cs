@@ -6,14 +6,17 @@ using PelkoGames;
 namespace MergeTurrets.Scene;
 
 /// <summary>
-/// The collector's line at the bottom of the board, for now without the payout: a live ball
-/// (tag "Ball") that reaches it goes back to its pool. The collector proper (payment, bills,
-/// best payment) takes this trigger over.
+/// The collector's line at the bottom of the board: a live ball (tag "Ball") that reaches it is
+/// handed to the collector, which pays it and takes it back to its pool. Without a collector (a
+/// bare board) the ball just goes back to its pool unpaid.
 /// </summary>
 public sealed class CollectorDrain : Behaviour
 {
     /// <summary>Balls taken back since the scene started.</summary>
     public int Drained { get; private set; }
+
+    /// <summary>The collector that pays the balls; null on a board without one.</summary>
+    public BallKiller? killer;
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -22,6 +25,13 @@ public sealed class CollectorDrain : Behaviour
         var ball = go.GetComponent<BallNew>();
         if (ball is null) return;
         Drained++;
+        if (killer is not null && !killer.IsDestroyed)
+        {
+            if (BallKiller.TakeSpecialBall?.Invoke(go) ?? false) return;
+            var body = ball.rb2d;
+            killer.PayBall(go, ball.DollarValue, go.Transform.Position, body?.Velocity ?? default, body?.AngularVelocity ?? 0f);
+            return;
+        }
         ball.ReturnToPool();
     }
 }

@@ -14,11 +14,15 @@ public static class DevScene
     {
         ChainLightningTemplate.Current = BulletTemplates.ChainLightning;
         if (options.DemoBoard) DemoBoard.OpenBothPipes();
-        BoardScene.Build(world, pools =>
+        var board = BoardScene.Build(world, pools =>
         {
             BulletTemplates.AddPools(pools, world);
             MoneyTemplates.AddPools(pools);
         });
+        // The collector pays what reaches the board's collector line.
+        var killer = CollectorScene.Build(board.Root);
+        var drain = board.Root.GetComponentInChildren<CollectorDrain>();
+        if (drain is not null) drain.killer = killer;
         HudLayout.CreateStrip(world);
         MapScene.Build(world);
         CoinHud.Create(world);

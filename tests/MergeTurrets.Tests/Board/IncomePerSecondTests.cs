@@ -83,6 +83,8 @@ public class IncomePerSecondTests
             new MergeTurrets.Maps.IncomePerSecond { map = 1, incomePerSecond = 1.5 },
             new MergeTurrets.Maps.IncomePerSecond { map = 2, incomePerSecond = 0.5 },
         };
+        // Only the other maps' income counts here: balls reaching the collector are not paid.
+        s.Session.World.FindObjectOfType<MergeTurrets.Scene.CollectorDrain>()!.killer = null;
         double shown = 0;
         BoardSeams.OnIncomeReceive = x => shown += x;
         double before = s.Game.Coins;
