@@ -255,8 +255,8 @@ public sealed partial class TurretMover : Behaviour
     {
         isMoving = false;
         if (turret is not null) CancelDrag("its release was not seen (the input was held back)");
+        // The label went down with the last drop or cancel; an idle frame leaves it alone.
         HideDiscs();
-        mergeTextController?.DeactivateIndicator();
         ResetState();
     }
 
