@@ -17,7 +17,7 @@ public static class CommandLine
     };
     private static readonly Option<int?> Seed = new("--seed")
     {
-        Description = "Seed of the random generator, to repeat a run (default: from the clock)",
+        Description = "Seed of the random generator, to repeat a run (default: from the clock); a seeded --headless run also starts on a fixed date",
         HelpName = "N",
     };
     private static readonly Option<string?> RemoteConfig = new("--remote-config")
@@ -49,11 +49,11 @@ public static class CommandLine
     };
     private static readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "Let a scripted player play (accepted; not used yet)",
+        Description = "Let a scripted player play through the pointer (in the window, to watch it; with --headless, for --minutes game minutes with a report)",
     };
     private static readonly Option<double?> Minutes = new("--minutes")
     {
-        Description = "Length of an --autoplay run in game minutes (accepted; not used yet)",
+        Description = "Length of a headless --autoplay run in game minutes (default 1)",
         HelpName = "N",
     };
 

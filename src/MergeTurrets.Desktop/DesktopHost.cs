@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using MergeTurrets.AutoPlay;
 using MergeTurrets.Desktop.Audio;
 using MergeTurrets.Desktop.Rendering;
 using MergeTurrets.Engine.Core;
@@ -71,7 +72,16 @@ public static class DesktopHost
             var world = new GameWorld(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Audio.Backend = audio;
             GameApp.Boot(world, game);
-            return Loop(world, graphics, options, quit);
+            // --autoplay: the scripted player's finger stands in for the mouse, at a pace one can watch.
+            var player = game.Autoplay ? new AutoPlayer(world, AutoPlayPace.Watchable) : null;
+            try
+            {
+                return Loop(world, graphics, options, quit, player);
+            }
+            finally
+            {
+                player?.Detach();
+            }
         }
         finally
         {
@@ -79,7 +89,7 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(GameWorld world, RaylibGraphics graphics, DesktopOptions options, QuitSignal quit)
+    private static int Loop(GameWorld world, RaylibGraphics graphics, DesktopOptions options, QuitSignal quit, AutoPlayer? player)
     {
         int exitCode = 0;
         long frames = 0;
@@ -108,10 +118,10 @@ public static class DesktopHost
             }
 
             world.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            world.Input.Report(ReadPointer());
             long now = Stopwatch.GetTimestamp();
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
+            world.Input.Report(player is null ? ReadPointer() : player.Step(Math.Min(dt, world.Time.MaximumDeltaTime)));
             world.Tick(dt);
             long updated = Stopwatch.GetTimestamp();
 

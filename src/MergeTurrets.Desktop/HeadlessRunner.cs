@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using MergeTurrets.AutoPlay;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Hosting;
 using MergeTurrets.Engine.Services;
@@ -8,7 +9,9 @@ namespace MergeTurrets.Desktop;
 
 /// <summary>
 /// --headless: the game's frames on a manual clock, 1/60 s each, as fast as the machine runs them;
-/// then the quit callbacks and a one-line summary on standard output.
+/// then the quit callbacks and a one-line summary on standard output. With --autoplay the scripted
+/// player plays --minutes game minutes (default 1): one line per game minute, then the run's
+/// figures as one line of JSON.
 /// </summary>
 public static class HeadlessRunner
 {
@@ -19,6 +22,7 @@ public static class HeadlessRunner
         var world = new GameWorld(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var host = new HeadlessHost(world, clock);
         GameApp.Boot(world, game);
+        if (game.Autoplay) return RunAutoplay(host, game, quit);
 
         int frames = options.Frames ?? DefaultFrames;
         long started = Stopwatch.GetTimestamp();
@@ -30,6 +34,19 @@ public static class HeadlessRunner
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "headless: {0} frames, {1:0.00} game seconds in {2:0.000} wall seconds ({3:0.0}x real time)",
             host.FramesRun, gameSeconds, wall, wall > 0 ? gameSeconds / wall : 0));
+        return 0;
+    }
+
+    public const double DefaultAutoplayMinutes = 1;
+
+    private static int RunAutoplay(HeadlessHost host, GameOptions game, QuitSignal quit)
+    {
+        var run = new AutoPlayRun(host);
+        long started = Stopwatch.GetTimestamp();
+        var report = run.Run(game.Minutes ?? DefaultAutoplayMinutes, Console.WriteLine, () => Stopwatch.GetElapsedTime(started), () => quit.Requested);
+        host.World.NotifyApplicationQuit();
+        run.Player.Detach();
+        Console.WriteLine(report.ToJson());
         return 0;
     }
 }

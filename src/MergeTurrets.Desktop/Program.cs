@@ -43,7 +43,10 @@ public static class Program
         GameServices.PersistentDataPath = dataDir;
 
         var systemClock = new SystemClock();
-        ManualClock? manualClock = options.Headless ? new ManualClock(systemClock.UtcNow) : null;
+        // A seeded headless run starts on a fixed date, so it repeats line for line.
+        ManualClock? manualClock = options.Headless
+            ? new ManualClock(options.Seed is not null ? SeededRunStart : systemClock.UtcNow)
+            : null;
         GameServices.Clock = manualClock ?? (IClock)systemClock;
 
         int seed = options.Seed ?? SeedFromClock(systemClock);
@@ -64,6 +67,9 @@ public static class Program
             ? HeadlessRunner.Run(options, game, manualClock, quit)
             : DesktopHost.Run(options, game, quit);
     }
+
+    /// <summary>The wall-clock date a seeded headless run starts on.</summary>
+    public static readonly DateTimeOffset SeededRunStart = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
 
     private static int SeedFromClock(IClock clock)
     {

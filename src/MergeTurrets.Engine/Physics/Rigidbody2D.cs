@@ -18,6 +18,7 @@ public sealed class Rigidbody2D : Component
     private float mass = 1f;
     private bool freezeRotation;
     private bool simulated = true;
+    private bool sleepingAllowed = true;
     private Vector2 velocity;
     private float angularVelocity;
 
@@ -91,6 +92,13 @@ public sealed class Rigidbody2D : Component
         set { freezeRotation = value; if (Body is not null) Body.FixedRotation = value; }
     }
 
+    /// <summary>Whether the body may fall asleep when it comes to rest (a sleeping body is not simulated until touched).</summary>
+    public bool SleepingAllowed
+    {
+        get => sleepingAllowed;
+        set { sleepingAllowed = value; if (Body is not null) Body.SleepingAllowed = value; }
+    }
+
     /// <summary>A body that is not simulated neither moves nor touches nor shows in queries.</summary>
     public bool Simulated
     {
@@ -146,6 +154,7 @@ public sealed class Rigidbody2D : Component
         body.LinearDamping = linearDamping;
         body.AngularDamping = angularDamping;
         body.FixedRotation = freezeRotation;
+        body.SleepingAllowed = sleepingAllowed;
         body.LinearVelocity = velocity.ToAether();
         body.AngularVelocity = angularVelocity * AetherMath.DegToRad;
         body.Enabled = false;

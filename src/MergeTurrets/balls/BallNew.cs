@@ -95,6 +95,7 @@ public sealed partial class BallNew : Behaviour, IShootable
     public void Initialize(double value)
     {
         tr = Transform;
+        stuckTime = 0f;
         DollarValue = value;
         tr.DoKill();
         tr.LocalScale = Vector3.Zero;
@@ -125,9 +126,27 @@ public sealed partial class BallNew : Behaviour, IShootable
             var v = rb2d.Velocity;
             float limit = maxSpeed;
             if (v.LengthSquared() > limit * limit) rb2d.Velocity = v * (limit / v.Length());
+            NudgeIfStuck(v);
         }
         if (tr.Position.Y < BoardLayout.KillY) ReturnToPool();
     }
+
+    /// <summary>
+    /// A live ball that has come to rest (balanced on a peg, wedged in a corner) for a while is
+    /// pushed sideways, so no ball stays on the board for ever.
+    /// </summary>
+    private void NudgeIfStuck(System.Numerics.Vector2 velocity)
+    {
+        if (velocity.LengthSquared() > BallTuning.StuckSpeed * BallTuning.StuckSpeed) { stuckTime = 0f; return; }
+        stuckTime += Time.FixedDeltaTime;
+        if (stuckTime < BallTuning.StuckSeconds) return;
+        stuckTime = 0f;
+        float side = GameServices.Random.Value() < 0.5f ? -1f : 1f;
+        rb2d.WakeUp();
+        rb2d.Velocity = new System.Numerics.Vector2(side * BallTuning.StuckNudgeSpeed, BallTuning.StuckNudgeSpeed * 0.5f);
+    }
+
+    private float stuckTime;
 
     /// <summary>Back to the pool <c>Ball</c> (lost without payment); just switched off when there is no pooler.</summary>
     public void ReturnToPool()

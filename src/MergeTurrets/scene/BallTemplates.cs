@@ -39,6 +39,7 @@ public static class BallTemplates
             rb.GravityScale = BallTuning.PipeGravity;
             rb.AngularDamping = BallTuning.AngularDrag;
             rb.Mass = BallTuning.Mass;
+            rb.SleepingAllowed = false; // a ball at rest on a peg must still be nudged off it
 
             var circle = go.AddComponent<CircleCollider2D>();
             circle.Radius = BallTuning.ColliderRadius;

@@ -153,4 +153,11 @@ public static class BallTuning
     /// <summary>Loudness of the pop a hit ball makes, and the shortest time between two pops.</summary>
     public const float PopVolume = 0.45f;
     public const float PopMinInterval = 0.035f;
+
+    /// <summary>A live ball slower than this (units per second) counts as resting.</summary>
+    public const float StuckSpeed = 0.05f;
+    /// <summary>Seconds of rest before a ball is nudged off whatever holds it.</summary>
+    public const float StuckSeconds = 1.5f;
+    /// <summary>Speed of the sideways nudge.</summary>
+    public const float StuckNudgeSpeed = 1.5f;
 }

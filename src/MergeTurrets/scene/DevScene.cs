@@ -6,7 +6,8 @@ namespace MergeTurrets.Scene;
 /// <summary>
 /// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
 /// the maps with their cells and buttons; the coin counter, the level-up bar, and the merge area
-/// with the add-turret button on the canvas; one pointer drags and merges the turrets. With the demo board, every cell holds a turret.
+/// with the add-turret button on the canvas; one pointer drags and merges the turrets. With the
+/// demo board, every cell holds a turret.
 /// </summary>
 public static class DevScene
 {

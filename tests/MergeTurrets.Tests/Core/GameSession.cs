@@ -69,6 +69,10 @@ public sealed class GameSession : IDisposable
         MergeTurrets.Board.BoardSeams.ResetForTests();
         MergeTurrets.Progression.LevelUpHooks.ResetForTests();
         MergeTurrets.Board.TurretMover.ResetForTests();
+        // Class-wide generators and timers: a second game in the same process starts as the first did.
+        MergeTurrets.Progression.LevelUpProgressManager.ResetForTests();
+        MergeTurrets.Balls.PelkoBullet.ResetForTests();
+        MergeTurrets.Balls.PopSoundPitcher.ResetForTests();
     }
 
     public void Dispose()

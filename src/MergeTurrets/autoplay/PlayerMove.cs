@@ -1,0 +1,47 @@
+using System.Numerics;
+using MergeTurrets.Board;
+
+namespace MergeTurrets.AutoPlay;
+
+/// <summary>What the scripted player can do with one gesture.</summary>
+public enum MoveKind
+{
+    None = 0,
+    /// <summary>Take the waiting level-up offer (no gesture: the level-up screen does not exist yet).</summary>
+    TakeLevelUp,
+    OpenMysteryBox,
+    BuyNextMap,
+    GoToNextMap,
+    BuySecondPipe,
+    Merge,
+    UnlockCell,
+    PlaceTurret,
+    BuyTurret,
+}
+
+/// <summary>
+/// One chosen move: the gesture (a tap, or a drag from one window point to another) and what
+/// should be true once it is done, so the player can tell a move that worked from one that did
+/// nothing and not repeat the latter at once.
+/// </summary>
+public struct PlayerMove
+{
+    public MoveKind Kind;
+    public bool IsDrag;
+    public Vector2 From;
+    public Vector2 To;
+
+    /// <summary>The merge place the move acts on or fills (a box, a merge target, the place a bought turret lands in).</summary>
+    public MergePlace? Place;
+    /// <summary>The cell the move acts on (a merge target, a placement, an unlock).</summary>
+    public Cell? Cell;
+    /// <summary>The level the target should hold afterwards (merges).</summary>
+    public int ExpectedLevel;
+
+    /// <summary>What the move is blocked by after it failed: its target, or its kind for a button.</summary>
+    public readonly object? Target => (object?)Cell ?? Place;
+
+    public static PlayerMove Tap(MoveKind kind, Vector2 at) => new() { Kind = kind, From = at, To = at };
+
+    public static PlayerMove Drag(MoveKind kind, Vector2 from, Vector2 to) => new() { Kind = kind, IsDrag = true, From = from, To = to };
+}

@@ -1,0 +1,66 @@
+using System.Text.Json;
+using MergeTurrets.AutoPlay;
+using MergeTurrets.Balls;
+using MergeTurrets.Tests.Core;
+
+namespace MergeTurrets.Tests.Autoplay;
+
+/// <summary>The scripted player on a whole game, through the pointer only: repeatable with a seed, and it gets somewhere.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class AutoplayRunTests
+{
+    private const double Minutes = 3;
+
+    private sealed record Outcome(List<string> Lines, AutoPlayReport Report, AutoPlayer Player, int PaidBalls);
+
+    private static Outcome Play()
+    {
+        using var session = new GameSession();
+        var run = new AutoPlayRun(session.Host);
+        var lines = new List<string>();
+        var report = run.Run(Minutes, lines.Add);
+        int paid = session.World.FindObjectOfType<BallKiller>()?.PaidBalls ?? 0;
+        run.Player.Detach();
+        return new Outcome(lines, report, run.Player, paid);
+    }
+
+    [Fact]
+    public void Two_runs_with_one_seed_print_the_same_lines_and_the_player_makes_progress()
+    {
+        var first = Play();
+        var second = Play();
+
+        Assert.Equal((int)Minutes, first.Lines.Count);
+        Assert.Equal(first.Lines, second.Lines);
+        // Everything but the machine's own figures (allocation depends on the JIT's warm-up).
+        Assert.Equal((first.Report with { AllocatedBytesPerFrame = 0 }).ToJson(), (second.Report with { AllocatedBytesPerFrame = 0 }).ToJson());
+
+        var p = first.Player;
+        Assert.True(p.TurretsBought > 0, "no turret bought");
+        Assert.True(p.Merges > 0, "no merge");
+        Assert.True(p.TurretsPlaced > 0, "no turret put on the board");
+        Assert.True(first.PaidBalls > 0, "no ball paid at the collector");
+        Assert.True(first.Report.HighestLevel >= 2, "highest level " + first.Report.HighestLevel);
+        Assert.NotNull(first.Report.FirstMergeSeconds);
+        Assert.True(first.Report.PeakLiveBalls > 0);
+    }
+
+    [Fact]
+    public void The_report_is_one_line_of_json_with_every_figure()
+    {
+        var report = new AutoPlayReport { GameSeconds = 60, MapUnlockSeconds = new[] { 12.5 }, FirstMergeSeconds = 3 };
+        string json = report.ToJson();
+        Assert.DoesNotContain('\n', json);
+        using var doc = JsonDocument.Parse(json);
+        string[] keys =
+        {
+            "gameSeconds", "wallSeconds", "speedFactor", "map", "highestLevel", "coins", "firstMergeSeconds",
+            "firstLevelUpSeconds", "mapUnlockSeconds", "longestWaitSeconds", "peakLiveBalls", "allocatedBytesPerFrame",
+        };
+        var names = new List<string>();
+        foreach (var prop in doc.RootElement.EnumerateObject()) names.Add(prop.Name);
+        Assert.Equal(keys, names);
+        Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("firstLevelUpSeconds").ValueKind);
+        Assert.Equal(12.5, doc.RootElement.GetProperty("mapUnlockSeconds")[0].GetDouble());
+    }
+}
