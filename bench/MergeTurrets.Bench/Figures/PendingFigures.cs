@@ -21,7 +21,7 @@ public static class PendingFigures
         report.Add(Figure.NotYet("alloc.busy_bytes_per_frame", "bytes", Target.AtMost(0), NeedsTheBoard));
         report.Add(Figure.NotYet("alloc.stress_bytes_per_frame", "bytes", Target.AtMost(0), NeedsTheBoard));
         // 3. Rendering in the real window, uncapped, 540 x 960, with the update / draw split.
-        report.Add(Figure.NotYet("render.busy_fps", "fps", Target.AtLeast(120), NeedsTheBoard));
+        // (render.busy_fps is measured with the window figures.)
         report.Add(Figure.NotYet("render.stress_fps", "fps", Target.AtLeast(60), NeedsTheBoard));
         // 4. Start-up of a saved five-map game.
         report.Add(Figure.NotYet("startup.first_frame_ms_five_maps", "ms", Target.Below(500), NeedsMaps));
