@@ -13,12 +13,10 @@ public static class PendingFigures
     public static void Add(Report report)
     {
         // 1. Simulation speed, headless.
-        report.Add(Figure.NotYet("sim.busy_game_seconds_per_wall_second", "x", Target.AtLeast(300), NeedsTheBoard))
-            .With("board", "every cell a turret of a mixed level, both pipes, the game's own drop rate");
+        // (The busy board's speed and allocation are measured with the game figures.)
         report.Add(Figure.NotYet("sim.stress_game_seconds_per_wall_second", "x", Target.AtLeast(100), NeedsTheBoard))
             .With("board", ">= 200 live balls kept in play");
         // 2. Allocation per frame on both boards, engine and physics included.
-        report.Add(Figure.NotYet("alloc.busy_bytes_per_frame", "bytes", Target.AtMost(0), NeedsTheBoard));
         report.Add(Figure.NotYet("alloc.stress_bytes_per_frame", "bytes", Target.AtMost(0), NeedsTheBoard));
         // 3. Rendering in the real window, uncapped, 540 x 960, with the update / draw split.
         // (render.busy_fps is measured with the window figures.)
