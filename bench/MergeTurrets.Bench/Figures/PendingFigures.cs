@@ -13,15 +13,13 @@ public static class PendingFigures
     public static void Add(Report report)
     {
         // 1. Simulation speed, headless.
-        report.Add(Figure.NotYet("sim.busy_game_seconds_per_wall_second", "x", Target.AtLeast(300), NeedsTheBoard))
-            .With("board", "every cell a turret of a mixed level, both pipes, the game's own drop rate");
+        // (The busy board's speed and allocation are measured with the game figures.)
         report.Add(Figure.NotYet("sim.stress_game_seconds_per_wall_second", "x", Target.AtLeast(100), NeedsTheBoard))
             .With("board", ">= 200 live balls kept in play");
         // 2. Allocation per frame on both boards, engine and physics included.
-        report.Add(Figure.NotYet("alloc.busy_bytes_per_frame", "bytes", Target.AtMost(0), NeedsTheBoard));
         report.Add(Figure.NotYet("alloc.stress_bytes_per_frame", "bytes", Target.AtMost(0), NeedsTheBoard));
         // 3. Rendering in the real window, uncapped, 540 x 960, with the update / draw split.
-        report.Add(Figure.NotYet("render.busy_fps", "fps", Target.AtLeast(120), NeedsTheBoard));
+        // (render.busy_fps is measured with the window figures.)
         report.Add(Figure.NotYet("render.stress_fps", "fps", Target.AtLeast(60), NeedsTheBoard));
         // 4. Start-up of a saved five-map game.
         report.Add(Figure.NotYet("startup.first_frame_ms_five_maps", "ms", Target.Below(500), NeedsMaps));

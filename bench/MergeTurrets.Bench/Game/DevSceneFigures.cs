@@ -13,12 +13,18 @@ namespace MergeTurrets.Bench.Game;
 /// <summary>
 /// The game as it boots today (managers, the "Dev" scene) on the headless host with a fresh
 /// save: managed bytes per frame of the engine tick plus a render into the null graphics
-/// backend, after warm-up, and how fast such frames run. The busy and stress boards replace
-/// the Dev scene here once the board exists.
+/// backend, after warm-up, and how fast such frames run; the same on the busy board
+/// (--demo-board: twenty turrets of mixed levels, both pipes).
 /// </summary>
 public static class DevSceneFigures
 {
     public static void Run(Report report, bool quick)
+    {
+        Measure(report, quick, busy: false);
+        Measure(report, quick, busy: true);
+    }
+
+    private static void Measure(Report report, bool quick, bool busy)
     {
         string folder = Path.Combine(Path.GetTempPath(), "mt-bench-game-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -32,7 +38,7 @@ public static class DevSceneFigures
             GameServices.Random = new RandomService(1);
             var world = new GameWorld();
             var host = new HeadlessHost(world, clock);
-            GameApp.Boot(world, new GameOptions { DataDir = folder, Seed = 1 });
+            GameApp.Boot(world, new GameOptions { DataDir = folder, Seed = 1, DemoBoard = busy });
             var graphics = new NullGraphicsBackend();
 
             int warm = quick ? 120 : 1200;   // past the scene load and the first minute timer
@@ -59,12 +65,27 @@ public static class DevSceneFigures
             host.Quit();
 
             double toMs = 1000.0 / Stopwatch.Frequency / frames;
+            double speed = frames / 60.0 / (wallMs / 1000);
+            if (busy)
+            {
+                report.Add(Figure.Measured("alloc.busy_bytes_per_frame", bytesPerFrame, "bytes", Target.AtMost(0)))
+                    .With("frames", frames).With("gen0_collections", collections)
+                    .With("how", "tick + render into the null backend on --demo-board, after " + warm + " frames");
+                // As a headless run plays it: the simulation only, the frame's drawing is apart.
+                double simulated = frames / 60.0 / (update * (1.0 / Stopwatch.Frequency));
+                report.Add(Figure.Measured("sim.busy_game_seconds_per_wall_second", simulated, "x", Target.AtLeast(300)))
+                    .With("update_ms_per_frame", Math.Round(update * toMs, 4)).With("render_ms_per_frame", Math.Round(draw * toMs, 4))
+                    .With("with_render_x", Math.Round(speed, 1))
+                    .With("board", "--demo-board: twenty turrets of mixed levels, both pipes, the game's own drop rate")
+                    .With("how", "game seconds per wall second of the engine tick alone (a --headless run draws nothing); with_render_x adds the render into the null backend");
+                return;
+            }
             report.Add(Figure.Measured("alloc.dev_scene_bytes_per_frame", bytesPerFrame, "bytes", Target.AtMost(0)))
                 .With("frames", frames).With("gen0_collections", collections)
                 .With("how", "tick + render into the null backend of the booted game (managers + Dev scene), after " + warm + " frames");
-            report.Add(Figure.Measured("sim.dev_scene_game_seconds_per_wall_second", frames / 60.0 / (wallMs / 1000), "x", Target.None))
+            report.Add(Figure.Measured("sim.dev_scene_game_seconds_per_wall_second", speed, "x", Target.None))
                 .With("update_ms_per_frame", Math.Round(update * toMs, 4)).With("render_ms_per_frame", Math.Round(draw * toMs, 4))
-                .With("how", "the Dev scene has no board yet: a floor for the busy board's figure, not that figure");
+                .With("how", "the Dev scene as it boots, without the demo board's turrets");
         }
         finally
         {

@@ -32,10 +32,12 @@ public static partial class WindowFigures
         {
             report.Add(Figure.NotYet("startup.first_frame_ms_fresh_save", "ms", Target.Below(500), why));
             report.Add(Figure.NotYet("render.dev_scene_fps", "fps", Target.AtLeast(120), why));
+            report.Add(Figure.NotYet("render.busy_fps", "fps", Target.AtLeast(120), why));
             return;
         }
         StartUp(report, exe!);
-        FramesPerSecond(report, exe!);
+        FramesPerSecond(report, exe!, "render.dev_scene_fps", "the Dev scene");
+        FramesPerSecond(report, exe!, "render.busy_fps", "the busy board (--demo-board: twenty turrets of mixed levels, both pipes)", "--demo-board");
     }
 
     private static bool HasDisplay() =>
@@ -68,26 +70,27 @@ public static partial class WindowFigures
             .With("how", "median of " + StartUpRuns + " runs of --frames 5 on a fresh save; the host's \"first frame shown\" line");
     }
 
-    private static void FramesPerSecond(Report report, string exe)
+    private static void FramesPerSecond(Report report, string exe, string name, string scene, params string[] extra)
     {
         string data = FreshFolder("fps");
         try
         {
-            var run = DesktopRun.Start(exe, new[] { "--uncapped", "--frames", FpsFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--seed", "1" },
-                TimeSpan.FromSeconds(120));
+            var args = new List<string> { "--uncapped", "--frames", FpsFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--seed", "1" };
+            args.AddRange(extra);
+            var run = DesktopRun.Start(exe, args, TimeSpan.FromSeconds(120));
             var m = FrameLine().Match(run.Output);
             if (run.ExitCode != 0 || !m.Success)
             {
-                report.Add(Figure.NotYet("render.dev_scene_fps", "fps", Target.AtLeast(120), Describe(run)));
+                report.Add(Figure.NotYet(name, "fps", Target.AtLeast(120), Describe(run)));
                 return;
             }
             double Num(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-            report.Add(Figure.Measured("render.dev_scene_fps", Num(3), "fps", Target.AtLeast(120)))
+            report.Add(Figure.Measured(name, Num(3), "fps", Target.AtLeast(120)))
                 .With("frames", (int)Num(1)).With("seconds", Num(2))
                 .With("update_ms_per_frame", Num(4)).With("draw_ms_per_frame", Num(5))
                 .With("display", Environment.GetEnvironmentVariable("DISPLAY") ?? "")
-                .With("how", "--uncapped --frames " + FpsFrames + " at 540 x 960 on the Dev scene; the busy board needs >= 120 of its own");
-            report.Print(string.Format(CultureInfo.InvariantCulture, "  window split: update {0:0.000} ms, draw {1:0.000} ms per frame", Num(4), Num(5)));
+                .With("how", "--uncapped --frames " + FpsFrames + " at 540 x 960 on " + scene);
+            report.Print(string.Format(CultureInfo.InvariantCulture, "  {0} split: update {1:0.000} ms, draw {2:0.000} ms per frame", name, Num(4), Num(5)));
         }
         finally { Remove(data); }
     }

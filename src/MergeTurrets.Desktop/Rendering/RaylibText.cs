@@ -48,23 +48,39 @@ internal sealed class RaylibText : IDisposable
         float x = topLeft.X, baseline = topLeft.Y + layout.EmAscender;
         if (scale == 1f) { x = MathF.Round(x); baseline = MathF.Round(baseline); }
         float y = baseline - layout.RasterAscender * scale;
-        var texture = default(Texture2D);
-        int page = -2;
+        int page = -1, open = 0;
+        float inverse = 1f / GlyphCache.PageSize;
         for (int i = 0; i < text.Length;)
         {
             i += Codepoints.Read(text, i, out int cp);
             if (Codepoints.IsInvisible(cp)) continue;
+            // Rasterising may start the atlas over, which flushes the batch: never inside a run.
+            if (open > 0 && !cache.Contains(size, cp)) { QuadBatch.End(); open = 0; }
             var glyph = cache.Get(size, cp);
-            if (glyph.Missing) glyph = cache.Get(size, MissingGlyph);
+            if (glyph.Missing)
+            {
+                if (open > 0 && !cache.Contains(size, MissingGlyph)) { QuadBatch.End(); open = 0; }
+                glyph = cache.Get(size, MissingGlyph);
+            }
             if (glyph.Page >= 0)
             {
-                if (glyph.Page != page) { page = glyph.Page; texture = cache.PageTexture(page); }
+                if (glyph.Page != page || open == 0)
+                {
+                    if (open > 0) QuadBatch.End();
+                    page = glyph.Page;
+                    open = Math.Min(text.Length - i + 1, BatchSize);
+                    QuadBatch.BeginTextured(open, cache.PageTexture(page).Id, color);
+                }
                 var src = glyph.Source;
-                var dst = new Rectangle(x + glyph.OffsetX * scale, y + glyph.OffsetY * scale, src.Width * scale, src.Height * scale);
-                Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0f, color);
+                float x0 = x + glyph.OffsetX * scale, y0 = y + glyph.OffsetY * scale;
+                QuadBatch.TexturedRect(x0, y0, x0 + src.Width * scale, y0 + src.Height * scale,
+                    src.X * inverse, src.Y * inverse, (src.X + src.Width) * inverse, (src.Y + src.Height) * inverse);
+                open--;
+                if (open == 0) QuadBatch.End();
             }
             x += glyph.Advance * scale;
         }
+        if (open > 0) QuadBatch.End();
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float pixelSize)

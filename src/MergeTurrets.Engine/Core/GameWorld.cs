@@ -135,9 +135,13 @@ public sealed class GameWorld
     /// <summary>Paints the world through the main camera, then the canvas over it.</summary>
     public void Render(IGraphicsBackend graphics)
     {
-        graphics.Clear(Color.Black);
-        graphics.BeginClip(Screen.Viewport);
-        graphics.FillRect(Screen.Viewport, MainCamera.BackgroundColor);
+        var view = Screen.Viewport;
+        // A view filling the window is cleared in its own colour: a clear costs far less than a
+        // window-sized fill (software GL shades every pixel of a fill). Else the bars stay black.
+        bool fills = view.X <= 0f && view.Y <= 0f && view.XMax >= Screen.WindowWidth && view.YMax >= Screen.WindowHeight;
+        graphics.Clear(fills ? MainCamera.BackgroundColor : Color.Black);
+        graphics.BeginClip(view);
+        if (!fills) graphics.FillRect(view, MainCamera.BackgroundColor);
         Rendering.Draw(graphics);
         Canvas.Draw(graphics);
         graphics.EndClip();

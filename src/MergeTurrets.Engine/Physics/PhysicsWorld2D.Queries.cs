@@ -25,14 +25,24 @@ public sealed partial class PhysicsWorld2D
     {
         if (results.Length == 0 || !(radius >= 0f)) return 0;
         Gather(center - new Vector2(radius), center + new Vector2(radius), layerMask);
-        int kept = 0;
+        // Only the oldest results.Length are wanted: they are kept sorted at the front of the
+        // candidates (never ahead of the one being read), so a crowd costs its size times the
+        // caller's array, not its size squared.
+        int n = 0, cap = results.Length;
         for (int i = 0; i < candidateCount; i++)
         {
             var c = candidates[i];
-            if (ShapeQueries.OverlapsCircle(c.Fixture!, center, radius)) candidates[kept++] = c;
+            if (!ShapeQueries.OverlapsCircle(c.Fixture!, center, radius)) continue;
+            if (n == cap)
+            {
+                if (!Earlier(c, candidates[n - 1])) continue;
+                n--; // the newest of the kept makes room
+            }
+            int j = n - 1;
+            while (j >= 0 && Earlier(c, candidates[j])) { candidates[j + 1] = candidates[j]; j--; }
+            candidates[j + 1] = c;
+            n++;
         }
-        SortByCreation(kept);
-        int n = Math.Min(kept, results.Length);
         Array.Copy(candidates, results, n);
         ClearCandidates();
         return n;
@@ -145,16 +155,4 @@ public sealed partial class PhysicsWorld2D
     }
 
     private static bool Later(Collider2D a, Collider2D b) => Earlier(b, a);
-
-    /// <summary>Insertion sort: the lists are short and this allocates nothing.</summary>
-    private void SortByCreation(int count)
-    {
-        for (int i = 1; i < count; i++)
-        {
-            var x = candidates[i];
-            int j = i - 1;
-            while (j >= 0 && Earlier(x, candidates[j])) { candidates[j + 1] = candidates[j]; j--; }
-            candidates[j + 1] = x;
-        }
-    }
 }

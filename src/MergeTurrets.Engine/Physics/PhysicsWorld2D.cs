@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(GameWorld world)
     {
         this.world = world;
-        solver = new World(AVector2.Zero); // gravity is applied per body, scaled
+        solver = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero }; // gravity is applied per body, scaled
         solver.ContactManager.BeginContact = OnBeginContact;
         Layers = new PhysicsLayers();
         Layers.MatrixChanged += RefilterAll;

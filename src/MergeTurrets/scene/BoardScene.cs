@@ -121,11 +121,30 @@ public static class BoardScene
         float bottom = BoardLayout.CollectorY - 0.2f;
         float height = CeilingY - bottom;
         var center = new Vector2(0f, bottom + height * 0.5f);
-        shapes.Add(Shape.Box(new Vector2(width + 0.2f, height + 0.2f), PanelEdge, 0.35f, center));
+        AddFrame(shapes, center, new Vector2(width + 0.2f, height + 0.2f), 0.35f, 0.3f, PanelEdge);
         shapes.Add(Shape.Box(new Vector2(width, height), Panel, 0.3f, center));
         // Faint rows that give the eye a sense of depth and speed.
         for (float y = 5.5f; y > BoardLayout.CollectorY; y -= 1.2f)
             shapes.Add(Shape.Line(new Vector2(BoardLayout.WallLeft + 0.3f, y), new Vector2(BoardLayout.WallRight - 0.3f, y), 0.025f, PanelEdge));
+    }
+
+    /// <summary>
+    /// The rim of a rounded box, <paramref name="depth"/> deep: side strips and corner quarters,
+    /// meant to sit under a panel that covers its middle. Same outline as the whole box, a fraction
+    /// of the pixels to fill.
+    /// </summary>
+    private static void AddFrame(ShapeRenderer shapes, Vector2 center, Vector2 size, float corner, float depth, Color color)
+    {
+        float hx = size.X * 0.5f, hy = size.Y * 0.5f;
+        float ix = hx - corner, iy = hy - corner; // corner centres
+        shapes.Add(Shape.Box(new Vector2(2f * ix, depth), color, 0f, center + new Vector2(0f, hy - depth * 0.5f)));
+        shapes.Add(Shape.Box(new Vector2(2f * ix, depth), color, 0f, center + new Vector2(0f, -hy + depth * 0.5f)));
+        shapes.Add(Shape.Box(new Vector2(depth, 2f * iy), color, 0f, center + new Vector2(-hx + depth * 0.5f, 0f)));
+        shapes.Add(Shape.Box(new Vector2(depth, 2f * iy), color, 0f, center + new Vector2(hx - depth * 0.5f, 0f)));
+        shapes.Add(Shape.Ring(0f, corner, color, 0f, 90f, center + new Vector2(ix, iy)));
+        shapes.Add(Shape.Ring(0f, corner, color, 90f, 90f, center + new Vector2(-ix, iy)));
+        shapes.Add(Shape.Ring(0f, corner, color, 180f, 90f, center + new Vector2(-ix, -iy)));
+        shapes.Add(Shape.Ring(0f, corner, color, 270f, 90f, center + new Vector2(ix, -iy)));
     }
 
     private static void BuildWalls(GameObject root)

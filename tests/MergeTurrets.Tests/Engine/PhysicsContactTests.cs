@@ -163,6 +163,8 @@ public class PhysicsContactTests
         new object[] { "Ball", "Board", true, true },
         new object[] { "Ball", "Board", true, false },
         new object[] { "Ball", "Ball", false, false },
+        new object[] { "Ball", "Ball", false, true },
+        new object[] { "Ball", "Ball", true, true },
     };
 
     [Theory]

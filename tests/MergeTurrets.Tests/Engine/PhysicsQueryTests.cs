@@ -35,6 +35,7 @@ public class PhysicsQueryTests
         new object[] { 0f, 0.6f, "A", false, 8, new[] { 0 } },
         new object[] { 0f, 0.6f, "B", true, 8, new[] { 1 } },
         new object[] { 0f, 0.6f, "AB", true, 1, new[] { 0 } },   // one slot: the oldest object
+        new object[] { 0f, 0.6f, "AB", true, 2, new[] { 0, 1 } }, // fewer slots than hits: the oldest, in order
         new object[] { 3f, 1.4f, "AB", true, 8, Array.Empty<int>() }, // between discs, touching none
         new object[] { 3f, 1.6f, "AB", true, 8, new[] { 1, 2 } },
     };
