@@ -96,17 +96,5 @@ public static class DevSceneFigures
         }
     }
 
-    private static void ResetStatics()
-    {
-        GameManager.ResetForTests();
-        EventManager.ResetForTests();
-        SaveSystem.ResetForTests();
-        RemoteConfigManager.ResetForTests();
-        GameUi.Current = null;
-        GameAnalytics.Current = null;
-        OfflineIncome.Current = null;
-        Haptics.ResetForTests();
-        ReviewService.ResetForTests();
-        RemoteConfigStore.Instance = RemoteConfigStore.Empty();
-    }
+    private static void ResetStatics() => GameStatics.Reset();
 }

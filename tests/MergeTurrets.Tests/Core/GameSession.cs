@@ -50,35 +50,11 @@ public sealed class GameSession : IDisposable
     /// <summary>Quits the way a window close does and leaves the saves in place.</summary>
     public void Quit() => Host.Quit();
 
-    public static void ResetGameStatics()
-    {
-        GameManager.ResetForTests();
-        EventManager.ResetForTests();
-        SaveSystem.ResetForTests();
-        RemoteConfigManager.ResetForTests();
-        GameUi.Current = null;
-        GameAnalytics.Current = null;
-        OfflineIncome.Current = null;
-        Haptics.ResetForTests();
-        ReviewService.ResetForTests();
-        MergeTurrets.Maps.LevelLoader.ResetForTests();
-        MergeTurrets.Board.GridHelper.ResetForTests();
-        MergeTurrets.Board.CellHooks.ResetForTests();
-        MergeTurrets.Maps.MapHooks.ResetForTests();
-        MergeTurrets.Board.TurretManager.ResetForTests();
-        MergeTurrets.Board.BoardSeams.ResetForTests();
-        MergeTurrets.Progression.LevelUpHooks.ResetForTests();
-        MergeTurrets.Board.TurretMover.ResetForTests();
-        // Class-wide generators and timers: a second game in the same process starts as the first did.
-        MergeTurrets.Progression.LevelUpProgressManager.ResetForTests();
-        MergeTurrets.Balls.PelkoBullet.ResetForTests();
-        MergeTurrets.Balls.PopSoundPitcher.ResetForTests();
-    }
+    public static void ResetGameStatics() => GameStatics.Reset();
 
     public void Dispose()
     {
         ResetGameStatics();
-        RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         ownedSandbox?.Dispose();
     }
 }

@@ -1,0 +1,38 @@
+using MergeTurrets.Core;
+using MergeTurrets.Platform;
+using PelkoGames;
+
+namespace MergeTurrets;
+
+/// <summary>
+/// Every class-wide slot of the game in one list: managers' Instance slots, the save cache, the
+/// seams, the class-wide generators and timers. Clearing them lets a second game in the same
+/// process (tests, benchmarks) start exactly as the first did. A new class-wide slot belongs here.
+/// </summary>
+internal static class GameStatics
+{
+    internal static void Reset()
+    {
+        GameManager.ResetForTests();
+        EventManager.ResetForTests();
+        SaveSystem.ResetForTests();
+        RemoteConfigManager.ResetForTests();
+        RemoteConfigStore.Instance = RemoteConfigStore.Empty();
+        GameUi.Current = null;
+        GameAnalytics.Current = null;
+        OfflineIncome.Current = null;
+        Haptics.ResetForTests();
+        ReviewService.ResetForTests();
+        Maps.LevelLoader.ResetForTests();
+        Board.GridHelper.ResetForTests();
+        Board.CellHooks.ResetForTests();
+        Maps.MapHooks.ResetForTests();
+        Board.TurretManager.ResetForTests();
+        Board.BoardSeams.ResetForTests();
+        Progression.LevelUpHooks.ResetForTests();
+        Board.TurretMover.ResetForTests();
+        Progression.LevelUpProgressManager.ResetForTests();
+        Balls.PelkoBullet.ResetForTests();
+        Balls.PopSoundPitcher.ResetForTests();
+    }
+}
