@@ -1,5 +1,7 @@
+using MergeTurrets.Balls;
 using MergeTurrets.Board;
 using MergeTurrets.Maps;
+using MergeTurrets.Platform;
 using MergeTurrets.Progression;
 using PelkoGames;
 using PelkoGames.BenchStandIns;
@@ -9,10 +11,10 @@ namespace MergeTurrets.Bench.Saves;
 /// <summary>
 /// A player five maps in: every record the game saves, filled the way a long game fills them.
 /// Real record classes: the player file, progress, the seven upgrades, the board record with
-/// 20 turrets and the last add-turret price per map, the power-ups' duration list. Stand-ins (see StandInRecords.cs): cells
-/// (16 per map, JSON), merge places (5 per map), recent ball incomes, the one-more-gun offer per
-/// map, and the top-level income per map, prompts, power-ups, bill pile, best payment, dropper
-/// counters and tutorial state.
+/// 20 turrets, the cells (16 per map, JSON), the merge places (5 per map), the recent ball incomes
+/// and the last add-turret price per map, the income per map, the bill pile, the best payment and
+/// the dropper counters. Stand-ins (see StandInRecords.cs): the one-more-gun offer per map, the
+/// prompts, the power-ups and the tutorial state.
 /// </summary>
 public static class FiveMapSave
 {
@@ -100,6 +102,27 @@ public static class FiveMapSave
             for (int i = 0; i < RecentIncomes; i++) recent.incomes.Add(new BallIncomeWithTime { incomeAtSecondsPlayed = 412_000 + i * 2, value = 1.7e3 * (i + 1) * Math.Pow(100, m) });
             SaveSystem.SaveDataJson(recent, "recent_ball_incomes", folder);
             SaveSystem.SaveDataJson(new LastTurretPrice(301 + m, 4.2e9 * Math.Pow(100, m)), "last_turret_price", folder);
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole five-map save into <paramref name="folder"/> through the save system, as
+    /// the game leaves it when it quits: every record in the cache, then the player save's flush.
+    /// </summary>
+    public static void WriteTo(string folder)
+    {
+        string previousPath = GameServices.PersistentDataPath;
+        GameServices.PersistentDataPath = folder;
+        try
+        {
+            SaveSystem.ResetForTests();
+            FillCache();
+            SaveSystem.SavePlayer(Player());
+        }
+        finally
+        {
+            SaveSystem.ResetForTests();
+            GameServices.PersistentDataPath = previousPath;
         }
     }
 
