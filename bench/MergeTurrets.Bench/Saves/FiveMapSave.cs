@@ -105,6 +105,36 @@ public static class FiveMapSave
         }
     }
 
+    /// <summary>How many files a save in play writes after <see cref="ChangeAsInPlay"/>: the player file and its backup, and the changed records.</summary>
+    public const int InPlayFileCount = 2 + 7;
+
+    /// <summary>
+    /// What a minute of play on the last map changes between two saves: the progress bar, the
+    /// board record (a merge), two cells, the recent ball incomes, the bill pile and the best
+    /// payment; each into the cache as its owner saves it.
+    /// </summary>
+    public static void ChangeAsInPlay(int round)
+    {
+        int m = Maps - 1;
+        string folder = MapFolder(m);
+        SaveSystem.SaveData(new Progress { amount = 1.5e14 + round, targetAmount = 4e14, level = 88 }, Progress.fileName);
+        var board = Board(m);
+        board.turretGOs.RemoveAt(round % TurretsPerMap);
+        SaveSystem.SaveData(board, "TurretData.tur", folder);
+        for (int i = 0; i < 2; i++)
+        {
+            var cell = new CellData { isOccupied = true, isUnlocked = true, occupiedTurretLevel = (round + i) % 15, name = CellName(i), posX = -2.4f + i * 1.6f, posY = -2.6f };
+            SaveSystem.SaveDataJson(cell, cell.name, folder);
+        }
+        var recent = new BallIncomesWithTime();
+        for (int i = 0; i < RecentIncomes; i++) recent.incomes.Add(new BallIncomeWithTime { incomeAtSecondsPlayed = 412_060 + round + i * 2, value = 1.7e3 * (i + 1) });
+        SaveSystem.SaveDataJson(recent, "recent_ball_incomes", folder);
+        var pile = new DollarPositions();
+        for (int i = 0; i < Bills; i++) pile.pos.Add(new Vec2D(-3f + (i % 13) * 0.5f, -6f + i / 13 * 0.1f + round * 0.001f));
+        SaveSystem.SaveData(pile, "DollarPositions");
+        SaveSystem.SaveData(new BallKillerData { highScore = 5.5e13 + round }, "BallKillerData");
+    }
+
     /// <summary>
     /// Writes the whole five-map save into <paramref name="folder"/> through the save system, as
     /// the game leaves it when it quits: every record in the cache, then the player save's flush.

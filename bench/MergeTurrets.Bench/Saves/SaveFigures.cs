@@ -11,6 +11,8 @@ namespace MergeTurrets.Bench.Saves;
 /// Flush: the cache holds every record (filled untimed), the files of the previous flush are on
 /// disk, and the timed call is the player save, which writes the player file (keeping its
 /// backup) and then every cache entry, each an atomic replace flushed to the disk.
+/// In play: right after that flush, what a minute of play changes goes into the cache and the
+/// player is saved again; the flush skips every file the disk already holds.
 /// Load: an empty cache, and every record read from its file as the owners do at start.
 /// </summary>
 public static class SaveFigures
@@ -28,6 +30,7 @@ public static class SaveFigures
             int rounds = quick ? 5 : 40;
             var flush = new List<double>();
             var load = new List<double>();
+            var inPlay = new List<double>();
             int loaded = 0;
             PlayerData player = FiveMapSave.Player();
             for (int round = -2; round < rounds; round++) // two rounds of warm-up: files exist, code is jitted
@@ -38,6 +41,11 @@ public static class SaveFigures
                 SaveSystem.SavePlayer(player);
                 double flushMs = Timing.Milliseconds(t0);
 
+                FiveMapSave.ChangeAsInPlay(round + 3);
+                long t2 = Stopwatch.GetTimestamp();
+                SaveSystem.SavePlayer(player);
+                double inPlayMs = Timing.Milliseconds(t2);
+
                 SaveSystem.ResetForTests();
                 long t1 = Stopwatch.GetTimestamp();
                 loaded = FiveMapSave.LoadAll();
@@ -45,6 +53,7 @@ public static class SaveFigures
                 if (round < 0) continue;
                 flush.Add(flushMs);
                 load.Add(loadMs);
+                inPlay.Add(inPlayMs);
             }
             if (loaded != FiveMapSave.FileCount)
                 throw new InvalidOperationException($"five-map save: {loaded} of {FiveMapSave.FileCount} records read back");
@@ -55,7 +64,12 @@ public static class SaveFigures
             report.Add(Figure.Measured("save.flush_five_maps_ms", Timing.Median(flush), "ms", Target.Below(5)))
                 .With("files", FiveMapSave.FileCount).With("bytes_on_disk", bytes)
                 .With("p90_ms", Math.Round(Timing.Percentile(flush, 0.9), 3)).With("samples_ms", Timing.Rounded(flush))
-                .With("how", "median of SavePlayer with the full cache: player file with backup + every record, atomic replace with flush to disk");
+                .With("how", "median of SavePlayer with the full cache: player file with backup + every record, atomic replace with flush to disk (one batch: temp files, flushes side by side, renames, folder flushes)");
+            report.Add(Figure.Measured("save.flush_in_play_five_maps_ms", Timing.Median(inPlay), "ms", Target.Below(5)))
+                .With("files", FiveMapSave.InPlayFileCount)
+                .With("p90_ms", Math.Round(Timing.Percentile(inPlay, 0.9), 3)).With("samples_ms", Timing.Rounded(inPlay))
+                .With("how", "median of SavePlayer on the five-map save after a minute of play changed " + (FiveMapSave.InPlayFileCount - 2)
+                    + " records: the player file with backup + the changed records; the unchanged files are skipped");
             report.Add(Figure.Measured("save.load_five_maps_ms", Timing.Median(load), "ms", Target.Below(10)))
                 .With("records", loaded)
                 .With("p90_ms", Math.Round(Timing.Percentile(load, 0.9), 3)).With("samples_ms", Timing.Rounded(load))
