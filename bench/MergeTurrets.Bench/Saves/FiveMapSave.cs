@@ -1,5 +1,6 @@
 using MergeTurrets.Balls;
 using MergeTurrets.Board;
+using MergeTurrets.Core;
 using MergeTurrets.Maps;
 using MergeTurrets.Platform;
 using MergeTurrets.Progression;
@@ -11,7 +12,7 @@ namespace MergeTurrets.Bench.Saves;
 /// <summary>
 /// A player five maps in: every record the game saves, filled the way a long game fills them.
 /// Real record classes: the player file, progress, the seven upgrades, the board record with
-/// 20 turrets, the cells (16 per map, JSON), the merge places (5 per map), the recent ball incomes
+/// 20 turrets, every cell of each map of the built-in map list holding a turret (JSON), the merge places (5 per map), the recent ball incomes
 /// and the last add-turret price per map, the income per map, the bill pile, the best payment and
 /// the dropper counters. Stand-ins (see StandInRecords.cs): the one-more-gun offer per map, the
 /// prompts, the power-ups and the tutorial state.
@@ -20,7 +21,6 @@ public static class FiveMapSave
 {
     public const int Maps = 5;
     public const int TurretsPerMap = 20;
-    public const int CellsPerMap = 16;
     public const int MergePlacesPerMap = 5;
     public const int RecentIncomes = 120;
     public const int Bills = 130;
@@ -29,7 +29,11 @@ public static class FiveMapSave
     private static readonly string[] PowerUpKeys = { "IncomeRateTimes", "FireRateTimes" };
 
     public static string MapFolder(int map) => "map_" + map;
-    public static string CellName(int i) => "grid_" + i;
+
+    /// <summary>The cells of each map as the game defines them (the built-in map list), so the saved cells are the ones the maps have.</summary>
+    private static readonly Levels MapList = Levels.Parse(null, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
+
+    public static CellData[] MapCells(int map) => MapList.At(map)?.cells ?? Array.Empty<CellData>();
     public static string MergePlaceName(int i) => "merge_area_" + i;
 
     public static PlayerData Player() => new()
@@ -88,13 +92,14 @@ public static class FiveMapSave
             for (int i = 0; i < MergePlacesPerMap; i++)
                 SaveSystem.SaveData(new MergePlaceData { level = i % 3 == 0 ? -1 : i + m, name = MergePlaceName(i) }, MergePlaceName(i), folder);
             SaveSystem.SaveData(new PopUpShown { isShownList = { 5, 8, 11 }, isAcceptedList = { 8 } }, "OneMoreGun", folder);
-            for (int i = 0; i < CellsPerMap; i++)
+            // Every cell of the map open and holding a turret: the board at its fullest.
+            CellData[] cells = MapCells(m);
+            for (int i = 0; i < cells.Length; i++)
             {
                 var cell = new CellData
                 {
-                    isOccupied = i < 14, isFree = i == 15, isUnlocked = i < 15, isForceUnlocked = i < 2,
-                    occupiedTurretLevel = i < 14 ? (i * 5 + m) % 15 : 0, name = CellName(i),
-                    posX = -2.4f + (i % 4) * 1.6f, posY = -2.6f + i / 4 * 1.9f,
+                    isOccupied = true, isFree = false, isUnlocked = true, isForceUnlocked = cells[i].isForceUnlocked,
+                    occupiedTurretLevel = (i * 7 + m) % 16, name = cells[i].name, posX = cells[i].posX, posY = cells[i].posY,
                 };
                 SaveSystem.SaveDataJson(cell, cell.name, folder);
             }
@@ -121,9 +126,10 @@ public static class FiveMapSave
         var board = Board(m);
         board.turretGOs.RemoveAt(round % TurretsPerMap);
         SaveSystem.SaveData(board, "TurretData.tur", folder);
-        for (int i = 0; i < 2; i++)
+        CellData[] cells = MapCells(m);
+        for (int i = 0; i < 2 && i < cells.Length; i++)
         {
-            var cell = new CellData { isOccupied = true, isUnlocked = true, occupiedTurretLevel = (round + i) % 15, name = CellName(i), posX = -2.4f + i * 1.6f, posY = -2.6f };
+            var cell = new CellData { isOccupied = true, isUnlocked = true, occupiedTurretLevel = (round + i) % 15, name = cells[i].name, posX = cells[i].posX, posY = cells[i].posY };
             SaveSystem.SaveDataJson(cell, cell.name, folder);
         }
         var recent = new BallIncomesWithTime();
@@ -157,8 +163,15 @@ public static class FiveMapSave
     }
 
     /// <summary>How many files a flush writes: the player file plus every cache entry.</summary>
-    public static int FileCount => 1 + 1 + 7 + 1 + PromptFiles.Length + PowerUpKeys.Length + 4
-        + Maps * (1 + MergePlacesPerMap + 1 + CellsPerMap + 2);
+    public static int FileCount
+    {
+        get
+        {
+            int n = 1 + 1 + 7 + 1 + PromptFiles.Length + PowerUpKeys.Length + 4 + Maps * (1 + MergePlacesPerMap + 1 + 2);
+            for (int m = 0; m < Maps; m++) n += MapCells(m).Length;
+            return n;
+        }
+    }
 
     /// <summary>Reads every record back the way the owners do at start (cache first, then disk); returns the count that came back.</summary>
     public static int LoadAll()
@@ -181,7 +194,7 @@ public static class FiveMapSave
             if (SaveSystem.LoadData<TurretGoWrapped>("TurretData.tur", folder) is not null) n++;
             for (int i = 0; i < MergePlacesPerMap; i++) if (SaveSystem.LoadData<MergePlaceData>(MergePlaceName(i), folder) is not null) n++;
             if (SaveSystem.LoadData<PopUpShown>("OneMoreGun", folder) is not null) n++;
-            for (int i = 0; i < CellsPerMap; i++) if (SaveSystem.LoadDataJson<CellData>(CellName(i), folder) is not null) n++;
+            foreach (var cell in MapCells(m)) if (SaveSystem.LoadDataJson<CellData>(cell.name, folder) is not null) n++;
             if (SaveSystem.LoadDataJson<BallIncomesWithTime>("recent_ball_incomes", folder) is not null) n++;
             if (SaveSystem.LoadDataJson<LastTurretPrice>("last_turret_price", folder) is not null) n++;
         }
