@@ -11,9 +11,9 @@ namespace MergeTurrets.Bench.Saves;
 /// Flush: the cache holds every record (filled untimed), the files of the previous flush are on
 /// disk, and the timed call is the player save, which writes the player file (keeping its
 /// backup) and then every cache entry, each an atomic replace flushed to the disk.
-/// In play: right after that flush, what a minute of play changes goes into the cache and the
-/// player is saved again; the flush skips every file the disk already holds.
 /// Load: an empty cache, and every record read from its file as the owners do at start.
+/// In play: after that load, what a minute of play changes goes into the cache and the player
+/// is saved again; the flush skips every file the disk already holds.
 /// </summary>
 public static class SaveFigures
 {
@@ -37,19 +37,24 @@ public static class SaveFigures
             {
                 SaveSystem.ResetForTests();
                 FiveMapSave.FillCache();
+                Settle();
                 long t0 = Stopwatch.GetTimestamp();
                 SaveSystem.SavePlayer(player);
                 double flushMs = Timing.Milliseconds(t0);
 
-                FiveMapSave.ChangeAsInPlay(round + 3);
-                long t2 = Stopwatch.GetTimestamp();
-                SaveSystem.SavePlayer(player);
-                double inPlayMs = Timing.Milliseconds(t2);
 
                 SaveSystem.ResetForTests();
+                Settle();
                 long t1 = Stopwatch.GetTimestamp();
                 loaded = FiveMapSave.LoadAll();
                 double loadMs = Timing.Milliseconds(t1);
+
+                // The game as it runs after that start: a minute of play, then a save.
+                FiveMapSave.ChangeAsInPlay(round + 3);
+                Settle();
+                long t2 = Stopwatch.GetTimestamp();
+                SaveSystem.SavePlayer(player);
+                double inPlayMs = Timing.Milliseconds(t2);
                 if (round < 0) continue;
                 flush.Add(flushMs);
                 load.Add(loadMs);
@@ -83,4 +88,14 @@ public static class SaveFigures
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// A pause before each timed step, so the file system has finished the previous step's
+    /// aftermath (journal commit, freeing the replaced files): a start or a save in play never
+    /// follows a flush of the whole save by a few milliseconds, and timing them back to back
+    /// charges one step with the other's disk work.
+    /// </summary>
+    public const int SettleMs = 50;
+
+    private static void Settle() => Thread.Sleep(SettleMs);
 }
