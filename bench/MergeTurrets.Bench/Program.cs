@@ -19,7 +19,7 @@ public static class Program
         "  --quick        smoke run: few rounds, no window, plain loops instead of BenchmarkDotNet\n" +
         "  --out FILE     where the JSON goes (default bench-results.json)\n" +
         "  --desktop PATH the game executable for the window figures (default: the repository's build)\n" +
-        "  --only LIST    sections to run: saves, physics, game, window, micro (pending slots are always written)\n" +
+        "  --only LIST    sections to run: saves, physics, game, window, micro\n" +
         "  --no-window    skip the window figures";
 
     public static readonly string[] Sections = { "saves", "physics", "game", "window", "micro" };
@@ -68,7 +68,6 @@ public static class Program
         if (only.Contains("window"))
             WindowFigures.Run(report, desktop, quick ? "skipped in --quick" : noWindow ? "skipped (--no-window)" : null);
         if (only.Contains("micro")) MicroFigures.Run(report, quick);
-        PendingFigures.Add(report);
 
         var run = new Dictionary<string, object>
         {

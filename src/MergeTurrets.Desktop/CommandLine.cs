@@ -45,7 +45,11 @@ public static class CommandLine
     };
     private static readonly Option<bool> DemoBoard = new("--demo-board")
     {
-        Description = "Start on a prepared demonstration board (accepted; not used yet)",
+        Description = "Start on a fresh game whose every cell holds a turret (levels mixed), both pipes open (default data folder: a temporary one)",
+    };
+    private static readonly Option<bool> StressBoard = new("--stress-board")
+    {
+        Description = "The --demo-board with balls dropping fast enough to keep 200 or more in play, for measuring",
     };
     private static readonly Option<bool> Autoplay = new("--autoplay")
     {
@@ -60,7 +64,7 @@ public static class CommandLine
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.");
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, Autoplay, Minutes })
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes })
             root.Options.Add(option);
         return root;
     }
@@ -94,6 +98,7 @@ public static class CommandLine
                 Screenshot = result.GetValue(Screenshot),
                 Uncapped = result.GetValue(Uncapped),
                 DemoBoard = result.GetValue(DemoBoard),
+                StressBoard = result.GetValue(StressBoard),
                 Autoplay = result.GetValue(Autoplay),
                 Minutes = result.GetValue(Minutes),
             };

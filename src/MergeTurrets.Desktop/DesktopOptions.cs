@@ -12,6 +12,7 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public bool Uncapped { get; init; }
     public bool DemoBoard { get; init; }
+    public bool StressBoard { get; init; }
     public bool Autoplay { get; init; }
     public double? Minutes { get; init; }
 }

@@ -31,7 +31,7 @@ public static class Program
         {
             // A demo board is a fresh game: without --data-dir it plays in a folder of its own,
             // so the player's saves are never touched.
-            dataDir = options.DemoBoard && options.DataDir is null
+            dataDir = (options.DemoBoard || options.StressBoard) && options.DataDir is null
                 ? StorageFolder.Resolve(Path.Combine(Path.GetTempPath(), "MergeTurrets-demo-" + Environment.ProcessId))
                 : StorageFolder.Resolve(options.DataDir);
         }
@@ -58,6 +58,7 @@ public static class Program
             Seed = seed,
             RemoteConfigPath = options.RemoteConfig is { } rc ? Path.GetFullPath(rc) : null,
             DemoBoard = options.DemoBoard,
+            StressBoard = options.StressBoard,
             Autoplay = options.Autoplay,
             Minutes = options.Minutes,
         };

@@ -15,6 +15,12 @@ public sealed record GameOptions
     /// <summary>Start on a prepared board instead of the saved one.</summary>
     public bool DemoBoard { get; init; }
 
+    /// <summary>The demo board with balls dropping fast enough to keep hundreds in play (for measuring).</summary>
+    public bool StressBoard { get; init; }
+
+    /// <summary>Start on the prepared board, plain or stressed.</summary>
+    public bool AnyDemoBoard => DemoBoard || StressBoard;
+
     /// <summary>A scripted player plays the game.</summary>
     public bool Autoplay { get; init; }
 

@@ -1,5 +1,8 @@
+using MergeTurrets.Balls;
 using MergeTurrets.Board;
+using MergeTurrets.Core;
 using MergeTurrets.Maps;
+using MergeTurrets.Platform;
 using MergeTurrets.Progression;
 using PelkoGames;
 using PelkoGames.BenchStandIns;
@@ -9,16 +12,15 @@ namespace MergeTurrets.Bench.Saves;
 /// <summary>
 /// A player five maps in: every record the game saves, filled the way a long game fills them.
 /// Real record classes: the player file, progress, the seven upgrades, the board record with
-/// 20 turrets and the last add-turret price per map, the power-ups' duration list. Stand-ins (see StandInRecords.cs): cells
-/// (16 per map, JSON), merge places (5 per map), recent ball incomes, the one-more-gun offer per
-/// map, and the top-level income per map, prompts, power-ups, bill pile, best payment, dropper
-/// counters and tutorial state.
+/// 20 turrets, every cell of each map of the built-in map list holding a turret (JSON), the merge places (5 per map), the recent ball incomes
+/// and the last add-turret price per map, the income per map, the bill pile, the best payment and
+/// the dropper counters. Stand-ins (see StandInRecords.cs): the one-more-gun offer per map, the
+/// prompts, the power-ups and the tutorial state.
 /// </summary>
 public static class FiveMapSave
 {
     public const int Maps = 5;
     public const int TurretsPerMap = 20;
-    public const int CellsPerMap = 16;
     public const int MergePlacesPerMap = 5;
     public const int RecentIncomes = 120;
     public const int Bills = 130;
@@ -27,7 +29,11 @@ public static class FiveMapSave
     private static readonly string[] PowerUpKeys = { "IncomeRateTimes", "FireRateTimes" };
 
     public static string MapFolder(int map) => "map_" + map;
-    public static string CellName(int i) => "grid_" + i;
+
+    /// <summary>The cells of each map as the game defines them (the built-in map list), so the saved cells are the ones the maps have.</summary>
+    private static readonly Levels MapList = Levels.Parse(null, RemoteConfigDefaults.NEXT_LEVEL_INFLATION);
+
+    public static CellData[] MapCells(int map) => MapList.At(map)?.cells ?? Array.Empty<CellData>();
     public static string MergePlaceName(int i) => "merge_area_" + i;
 
     public static PlayerData Player() => new()
@@ -86,13 +92,14 @@ public static class FiveMapSave
             for (int i = 0; i < MergePlacesPerMap; i++)
                 SaveSystem.SaveData(new MergePlaceData { level = i % 3 == 0 ? -1 : i + m, name = MergePlaceName(i) }, MergePlaceName(i), folder);
             SaveSystem.SaveData(new PopUpShown { isShownList = { 5, 8, 11 }, isAcceptedList = { 8 } }, "OneMoreGun", folder);
-            for (int i = 0; i < CellsPerMap; i++)
+            // Every cell of the map open and holding a turret: the board at its fullest.
+            CellData[] cells = MapCells(m);
+            for (int i = 0; i < cells.Length; i++)
             {
                 var cell = new CellData
                 {
-                    isOccupied = i < 14, isFree = i == 15, isUnlocked = i < 15, isForceUnlocked = i < 2,
-                    occupiedTurretLevel = i < 14 ? (i * 5 + m) % 15 : 0, name = CellName(i),
-                    posX = -2.4f + (i % 4) * 1.6f, posY = -2.6f + i / 4 * 1.9f,
+                    isOccupied = true, isFree = false, isUnlocked = true, isForceUnlocked = cells[i].isForceUnlocked,
+                    occupiedTurretLevel = (i * 7 + m) % 16, name = cells[i].name, posX = cells[i].posX, posY = cells[i].posY,
                 };
                 SaveSystem.SaveDataJson(cell, cell.name, folder);
             }
@@ -103,9 +110,68 @@ public static class FiveMapSave
         }
     }
 
+    /// <summary>How many files a save in play writes after <see cref="ChangeAsInPlay"/>: the player file and its backup, and the changed records.</summary>
+    public const int InPlayFileCount = 2 + 7;
+
+    /// <summary>
+    /// What a minute of play on the last map changes between two saves: the progress bar, the
+    /// board record (a merge), two cells, the recent ball incomes, the bill pile and the best
+    /// payment; each into the cache as its owner saves it.
+    /// </summary>
+    public static void ChangeAsInPlay(int round)
+    {
+        int m = Maps - 1;
+        string folder = MapFolder(m);
+        SaveSystem.SaveData(new Progress { amount = 1.5e14 + round, targetAmount = 4e14, level = 88 }, Progress.fileName);
+        var board = Board(m);
+        board.turretGOs.RemoveAt(round % TurretsPerMap);
+        SaveSystem.SaveData(board, "TurretData.tur", folder);
+        CellData[] cells = MapCells(m);
+        for (int i = 0; i < 2 && i < cells.Length; i++)
+        {
+            var cell = new CellData { isOccupied = true, isUnlocked = true, occupiedTurretLevel = (round + i) % 15, name = cells[i].name, posX = cells[i].posX, posY = cells[i].posY };
+            SaveSystem.SaveDataJson(cell, cell.name, folder);
+        }
+        var recent = new BallIncomesWithTime();
+        for (int i = 0; i < RecentIncomes; i++) recent.incomes.Add(new BallIncomeWithTime { incomeAtSecondsPlayed = 412_060 + round + i * 2, value = 1.7e3 * (i + 1) });
+        SaveSystem.SaveDataJson(recent, "recent_ball_incomes", folder);
+        var pile = new DollarPositions();
+        for (int i = 0; i < Bills; i++) pile.pos.Add(new Vec2D(-3f + (i % 13) * 0.5f, -6f + i / 13 * 0.1f + round * 0.001f));
+        SaveSystem.SaveData(pile, "DollarPositions");
+        SaveSystem.SaveData(new BallKillerData { highScore = 5.5e13 + round }, "BallKillerData");
+    }
+
+    /// <summary>
+    /// Writes the whole five-map save into <paramref name="folder"/> through the save system, as
+    /// the game leaves it when it quits: every record in the cache, then the player save's flush.
+    /// </summary>
+    public static void WriteTo(string folder)
+    {
+        string previousPath = GameServices.PersistentDataPath;
+        GameServices.PersistentDataPath = folder;
+        try
+        {
+            SaveSystem.ResetForTests();
+            FillCache();
+            SaveSystem.SavePlayer(Player());
+        }
+        finally
+        {
+            SaveSystem.ResetForTests();
+            GameServices.PersistentDataPath = previousPath;
+        }
+    }
+
     /// <summary>How many files a flush writes: the player file plus every cache entry.</summary>
-    public static int FileCount => 1 + 1 + 7 + 1 + PromptFiles.Length + PowerUpKeys.Length + 4
-        + Maps * (1 + MergePlacesPerMap + 1 + CellsPerMap + 2);
+    public static int FileCount
+    {
+        get
+        {
+            int n = 1 + 1 + 7 + 1 + PromptFiles.Length + PowerUpKeys.Length + 4 + Maps * (1 + MergePlacesPerMap + 1 + 2);
+            for (int m = 0; m < Maps; m++) n += MapCells(m).Length;
+            return n;
+        }
+    }
 
     /// <summary>Reads every record back the way the owners do at start (cache first, then disk); returns the count that came back.</summary>
     public static int LoadAll()
@@ -128,7 +194,7 @@ public static class FiveMapSave
             if (SaveSystem.LoadData<TurretGoWrapped>("TurretData.tur", folder) is not null) n++;
             for (int i = 0; i < MergePlacesPerMap; i++) if (SaveSystem.LoadData<MergePlaceData>(MergePlaceName(i), folder) is not null) n++;
             if (SaveSystem.LoadData<PopUpShown>("OneMoreGun", folder) is not null) n++;
-            for (int i = 0; i < CellsPerMap; i++) if (SaveSystem.LoadDataJson<CellData>(CellName(i), folder) is not null) n++;
+            foreach (var cell in MapCells(m)) if (SaveSystem.LoadDataJson<CellData>(cell.name, folder) is not null) n++;
             if (SaveSystem.LoadDataJson<BallIncomesWithTime>("recent_ball_incomes", folder) is not null) n++;
             if (SaveSystem.LoadDataJson<LastTurretPrice>("last_turret_price", folder) is not null) n++;
         }

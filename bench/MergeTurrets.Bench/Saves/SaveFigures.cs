@@ -12,6 +12,8 @@ namespace MergeTurrets.Bench.Saves;
 /// disk, and the timed call is the player save, which writes the player file (keeping its
 /// backup) and then every cache entry, each an atomic replace flushed to the disk.
 /// Load: an empty cache, and every record read from its file as the owners do at start.
+/// In play: after that load, what a minute of play changes goes into the cache and the player
+/// is saved again; the flush skips every file the disk already holds.
 /// </summary>
 public static class SaveFigures
 {
@@ -28,23 +30,35 @@ public static class SaveFigures
             int rounds = quick ? 5 : 40;
             var flush = new List<double>();
             var load = new List<double>();
+            var inPlay = new List<double>();
             int loaded = 0;
             PlayerData player = FiveMapSave.Player();
             for (int round = -2; round < rounds; round++) // two rounds of warm-up: files exist, code is jitted
             {
                 SaveSystem.ResetForTests();
                 FiveMapSave.FillCache();
+                Settle();
                 long t0 = Stopwatch.GetTimestamp();
                 SaveSystem.SavePlayer(player);
                 double flushMs = Timing.Milliseconds(t0);
 
+
                 SaveSystem.ResetForTests();
+                Settle();
                 long t1 = Stopwatch.GetTimestamp();
                 loaded = FiveMapSave.LoadAll();
                 double loadMs = Timing.Milliseconds(t1);
+
+                // The game as it runs after that start: a minute of play, then a save.
+                FiveMapSave.ChangeAsInPlay(round + 3);
+                Settle();
+                long t2 = Stopwatch.GetTimestamp();
+                SaveSystem.SavePlayer(player);
+                double inPlayMs = Timing.Milliseconds(t2);
                 if (round < 0) continue;
                 flush.Add(flushMs);
                 load.Add(loadMs);
+                inPlay.Add(inPlayMs);
             }
             if (loaded != FiveMapSave.FileCount)
                 throw new InvalidOperationException($"five-map save: {loaded} of {FiveMapSave.FileCount} records read back");
@@ -55,7 +69,12 @@ public static class SaveFigures
             report.Add(Figure.Measured("save.flush_five_maps_ms", Timing.Median(flush), "ms", Target.Below(5)))
                 .With("files", FiveMapSave.FileCount).With("bytes_on_disk", bytes)
                 .With("p90_ms", Math.Round(Timing.Percentile(flush, 0.9), 3)).With("samples_ms", Timing.Rounded(flush))
-                .With("how", "median of SavePlayer with the full cache: player file with backup + every record, atomic replace with flush to disk");
+                .With("how", "median of SavePlayer with the full cache: player file with backup + every record, atomic replace with flush to disk (one batch: temp files, flushes side by side, renames, folder flushes)");
+            report.Add(Figure.Measured("save.flush_in_play_five_maps_ms", Timing.Median(inPlay), "ms", Target.Below(5)))
+                .With("files", FiveMapSave.InPlayFileCount)
+                .With("p90_ms", Math.Round(Timing.Percentile(inPlay, 0.9), 3)).With("samples_ms", Timing.Rounded(inPlay))
+                .With("how", "median of SavePlayer on the five-map save after a minute of play changed " + (FiveMapSave.InPlayFileCount - 2)
+                    + " records: the player file with backup + the changed records; the unchanged files are skipped");
             report.Add(Figure.Measured("save.load_five_maps_ms", Timing.Median(load), "ms", Target.Below(10)))
                 .With("records", loaded)
                 .With("p90_ms", Math.Round(Timing.Percentile(load, 0.9), 3)).With("samples_ms", Timing.Rounded(load))
@@ -69,4 +88,14 @@ public static class SaveFigures
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>
+    /// A pause before each timed step, so the file system has finished the previous step's
+    /// aftermath (journal commit, freeing the replaced files): a start or a save in play never
+    /// follows a flush of the whole save by a few milliseconds, and timing them back to back
+    /// charges one step with the other's disk work.
+    /// </summary>
+    public const int SettleMs = 50;
+
+    private static void Settle() => Thread.Sleep(SettleMs);
 }

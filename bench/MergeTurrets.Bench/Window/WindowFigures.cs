@@ -1,15 +1,16 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using MergeTurrets.Bench.Figures;
+using MergeTurrets.Bench.Saves;
 
 namespace MergeTurrets.Bench.Window;
 
 /// <summary>
 /// Figures of the real window, from the built game executable: the time from process start to
 /// the first drawn frame (the host logs it), and frames per second uncapped at 540 × 960 with
-/// the split between the game's update and drawing (the host logs it at quit). Today the game
-/// starts on a fresh save and shows the Dev scene; the five-map save and the busy and stress
-/// boards come with the board.
+/// the split between the game's update and drawing (the host logs it at quit): start-up on a
+/// fresh save and on a saved five-map game, frames on the Dev scene, the busy board and the
+/// stress board.
 /// </summary>
 public static partial class WindowFigures
 {
@@ -33,18 +34,23 @@ public static partial class WindowFigures
             report.Add(Figure.NotYet("startup.first_frame_ms_fresh_save", "ms", Target.Below(500), why));
             report.Add(Figure.NotYet("render.dev_scene_fps", "fps", Target.AtLeast(120), why));
             report.Add(Figure.NotYet("render.busy_fps", "fps", Target.AtLeast(120), why));
+            report.Add(Figure.NotYet("render.stress_fps", "fps", Target.AtLeast(60), why));
+            report.Add(Figure.NotYet("startup.first_frame_ms_five_maps", "ms", Target.Below(500), why));
             return;
         }
-        StartUp(report, exe!);
-        FramesPerSecond(report, exe!, "render.dev_scene_fps", "the Dev scene");
-        FramesPerSecond(report, exe!, "render.busy_fps", "the busy board (--demo-board: twenty turrets of mixed levels, both pipes)", "--demo-board");
+        StartUp(report, exe!, "startup.first_frame_ms_fresh_save", "a fresh save", prepare: null);
+        StartUp(report, exe!, "startup.first_frame_ms_five_maps", "a saved five-map game (" + FiveMapSave.FileCount + " files, full boards)",
+            FiveMapSave.WriteTo);
+        FramesPerSecond(report, exe!, "render.dev_scene_fps", 120, "the Dev scene");
+        FramesPerSecond(report, exe!, "render.busy_fps", 120, "the busy board (--demo-board: twenty turrets of mixed levels, both pipes)", "--demo-board");
+        FramesPerSecond(report, exe!, "render.stress_fps", 60, "the stress board (--stress-board: the busy board, 200 and more live balls)", "--stress-board");
     }
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    private static void StartUp(Report report, string exe)
+    private static void StartUp(Report report, string exe, string name, string save, Action<string>? prepare)
     {
         var samples = new List<double>();
         string? failure = null;
@@ -53,6 +59,7 @@ public static partial class WindowFigures
             string data = FreshFolder("startup");
             try
             {
+                prepare?.Invoke(data);
                 var run = DesktopRun.Start(exe, new[] { "--frames", "5", "--data-dir", data, "--seed", "1" }, TimeSpan.FromSeconds(60));
                 var m = FirstFrame().Match(run.Output);
                 if (run.ExitCode != 0 || !m.Success) failure = Describe(run);
@@ -62,15 +69,15 @@ public static partial class WindowFigures
         }
         if (failure is not null)
         {
-            report.Add(Figure.NotYet("startup.first_frame_ms_fresh_save", "ms", Target.Below(500), failure));
+            report.Add(Figure.NotYet(name, "ms", Target.Below(500), failure));
             return;
         }
-        report.Add(Figure.Measured("startup.first_frame_ms_fresh_save", Timing.Median(samples), "ms", Target.Below(500)))
+        report.Add(Figure.Measured(name, Timing.Median(samples), "ms", Target.Below(500)))
             .With("samples_ms", samples.ToArray())
-            .With("how", "median of " + StartUpRuns + " runs of --frames 5 on a fresh save; the host's \"first frame shown\" line");
+            .With("how", "median of " + StartUpRuns + " runs of --frames 5 on " + save + "; the host's \"first frame shown\" line");
     }
 
-    private static void FramesPerSecond(Report report, string exe, string name, string scene, params string[] extra)
+    private static void FramesPerSecond(Report report, string exe, string name, double target, string scene, params string[] extra)
     {
         string data = FreshFolder("fps");
         try
@@ -81,11 +88,11 @@ public static partial class WindowFigures
             var m = FrameLine().Match(run.Output);
             if (run.ExitCode != 0 || !m.Success)
             {
-                report.Add(Figure.NotYet(name, "fps", Target.AtLeast(120), Describe(run)));
+                report.Add(Figure.NotYet(name, "fps", Target.AtLeast(target), Describe(run)));
                 return;
             }
             double Num(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-            report.Add(Figure.Measured(name, Num(3), "fps", Target.AtLeast(120)))
+            report.Add(Figure.Measured(name, Num(3), "fps", Target.AtLeast(target)))
                 .With("frames", (int)Num(1)).With("seconds", Num(2))
                 .With("update_ms_per_frame", Num(4)).With("draw_ms_per_frame", Num(5))
                 .With("display", Environment.GetEnvironmentVariable("DISPLAY") ?? "")

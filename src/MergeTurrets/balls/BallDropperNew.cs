@@ -33,6 +33,8 @@ public sealed class BallDropperNew : Behaviour
     public GameObject? padlock_Cant;
     /// <summary>The drop interval while no level-up manager is there to give it.</summary>
     public double fallbackFrequency = 1.2;
+    /// <summary>A fixed drop interval in place of the upgrade's (the stress board's); null plays the game's own.</summary>
+    public double? dropIntervalOverride;
 
     // ---- state -------------------------------------------------------------------------------
 
@@ -52,9 +54,10 @@ public sealed class BallDropperNew : Behaviour
     private bool reportedNoSpecialBall;
     private bool reportedNoPooler;
 
-    /// <summary>The drop interval in seconds: the drop-speed upgrade's current value.</summary>
+    /// <summary>The drop interval in seconds: the drop-speed upgrade's current value, unless overridden.</summary>
     public double frequency =>
-        LevelUpProgressManager.Instance is { IsDestroyed: false } manager
+        dropIntervalOverride is { } fixedInterval ? fixedInterval
+        : LevelUpProgressManager.Instance is { IsDestroyed: false } manager
             ? manager.GetIncrementValue(IncrementType.DropSpeed)
             : fallbackFrequency;
 

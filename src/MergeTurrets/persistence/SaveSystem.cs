@@ -10,7 +10,9 @@ namespace PelkoGames;
 /// The game's save files. Record owners save into an in-memory cache keyed by full path (Base64
 /// of the binary form, or JSON text for ".json" paths); loads read the cache first and the disk
 /// second; the whole cache is written to disk right after the player file, which happens when
-/// the application pauses, loses focus or quits. Every file write is an atomic replace.
+/// the application pauses, loses focus or quits. Every file write is an atomic replace; the
+/// player file and the changed cache entries go to the disk as one batch (see AtomicFile.WriteAll),
+/// each file on its own either old or new after a crash.
 ///
 /// A file that exists but does not hold a readable record of the expected class is treated as
 /// missing, logged with its path and renamed to "&lt;name&gt;.corrupt-&lt;timestamp&gt;", so a
@@ -48,21 +50,23 @@ public static class SaveSystem
 
     // ---- the player file ----
 
-    /// <summary>Writes the player file (keeping the previous good one as the backup), then flushes the cache.</summary>
+    /// <summary>Writes the player file (keeping the previous good one as the backup), then flushes the cache, in one batch.</summary>
     public static void SavePlayer(PlayerData player)
     {
         string path = P + playerFileName;
+        var files = new List<AtomicFile.Write>();
         try
         {
             byte[] bytes = NrbfRecordWriter.Serialize(player);
-            BackUpGoodPlayerFile(path);
-            AtomicFile.WriteAllBytes(path, bytes);
+            if (GoodPlayerFile(path) is { } current) files.Add(new AtomicFile.Write(path + backupSuffix, current));
+            files.Add(new AtomicFile.Write(path, bytes));
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
+            files.Clear();
             Log.Error("Could not write the player file " + path + ": " + e.Message);
         }
-        SaveCache();
+        Flush(files);
     }
 
     /// <summary>The player record, from the player file or else its backup; null when there is none that reads.</summary>
@@ -79,13 +83,12 @@ public static class SaveSystem
         return null;
     }
 
-    private static void BackUpGoodPlayerFile(string path)
+    /// <summary>The player file's bytes when it reads: only those are worth keeping, a damaged file must not replace the good backup.</summary>
+    private static byte[]? GoodPlayerFile(string path)
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path)) return null;
         byte[] current = File.ReadAllBytes(path);
-        // Only a file that reads is worth keeping: a damaged one must not replace the good backup.
-        if (NrbfRecordReader.TryRead<PlayerData>(current, out _, out _))
-            AtomicFile.WriteAllBytes(path + backupSuffix, current);
+        return NrbfRecordReader.TryRead<PlayerData>(current, out _, out _) ? current : null;
     }
 
     // ---- binary records ----
@@ -191,17 +194,48 @@ public static class SaveSystem
 
     // ---- the flush ----
 
-    /// <summary>Writes every cache entry to its file, in the cache's order. A file that fails is logged and the rest are still written.</summary>
-    public static void SaveCache()
+    /// <summary>
+    /// Writes every cache entry that changed since the disk last held it to its file, in the
+    /// cache's order, as one batch. A file that fails is logged and the rest are still written.
+    /// </summary>
+    public static void SaveCache() => Flush(new List<AtomicFile.Write>());
+
+    /// <summary>Writes <paramref name="files"/> (the player file and its backup) and then the changed cache entries, in one batch.</summary>
+    private static void Flush(List<AtomicFile.Write> files)
     {
+        int playerFiles = files.Count;
+        var contents = new List<string>();
         foreach (KeyValuePair<string, string> entry in cache)
         {
             if (written.TryGetValue(entry.Key, out string? last) && string.Equals(last, entry.Value, StringComparison.Ordinal)
                 && File.Exists(entry.Key))
                 continue;
-            if (WriteFile(entry.Value, entry.Key)) written[entry.Key] = entry.Value;
+            byte[] bytes;
+            try { bytes = FileBytes(entry.Value, entry.Key); }
+            catch (Exception e) when (e is FormatException or ArgumentException)
+            {
+                Log.Error("Could not write the save file " + entry.Key + ": " + e.Message);
+                continue;
+            }
+            files.Add(new AtomicFile.Write(entry.Key, bytes));
+            contents.Add(entry.Value);
+        }
+        if (files.Count == 0) return;
+
+        Exception?[] errors = AtomicFile.WriteAll(files);
+        for (int i = 0; i < files.Count; i++)
+        {
+            string path = files[i].Path;
+            if (errors[i] is { } e)
+                Log.Error((i < playerFiles ? "Could not write the player file " : "Could not write the save file ") + path + ": " + e.Message);
+            else if (i >= playerFiles)
+                written[path] = contents[i - playerFiles];
         }
     }
+
+    /// <summary>What a cache entry puts in its file: JSON as UTF-8 text, the rest Base64-decoded.</summary>
+    private static byte[] FileBytes(string data, string path) =>
+        path.EndsWith(JsonExtension, StringComparison.Ordinal) ? AtomicFile.Utf8(data) : Convert.FromBase64String(data);
 
     /// <summary>Writes one cache entry's content to <paramref name="path"/>, creating its folders; JSON as UTF-8 text, the rest Base64-decoded.</summary>
     public static void SaveStringToFile(string data, string path)
@@ -213,8 +247,7 @@ public static class SaveSystem
     {
         try
         {
-            if (path.EndsWith(JsonExtension, StringComparison.Ordinal)) AtomicFile.WriteAllText(path, data);
-            else AtomicFile.WriteAllBytes(path, Convert.FromBase64String(data));
+            AtomicFile.WriteAllBytes(path, FileBytes(data, path));
             return true;
         }
         catch (Exception e) when (IsWriteFailure(e))

@@ -9,10 +9,14 @@ namespace MergeTurrets.Scene;
 /// <summary>
 /// The board for looking and measuring (--demo-board): a fresh game in which every cell of the
 /// map is open and holds a turret, the levels mixed so that every level of the catalogue shows,
-/// and both pipes are open.
+/// and both pipes are open. The stress board (--stress-board) is the same with a drop interval
+/// short enough to keep a few hundred balls in play; the ball pool grows to hold them.
 /// </summary>
 public static class DemoBoard
 {
+    /// <summary>Seconds between drops on the stress board.</summary>
+    public const double StressDropInterval = 0.016;
+
     /// <summary>The levels handed to the cells in order: a spread over the whole catalogue.</summary>
     private static readonly int[] Levels = { 0, 3, 7, 11, 15, 1, 5, 9, 13, 2, 4, 8, 12, 14, 6, 10, 0, 2, 5, 8 };
 

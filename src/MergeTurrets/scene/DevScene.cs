@@ -7,15 +7,15 @@ namespace MergeTurrets.Scene;
 /// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
 /// the maps with their cells and buttons; the coin counter, the level-up bar, and the merge area
 /// with the add-turret button on the canvas; one pointer drags and merges the turrets. With the
-/// demo board, every cell holds a turret.
+/// demo board, every cell holds a turret; the stress board adds a fast drop on top.
 /// </summary>
 public static class DevScene
 {
     public static void Build(GameWorld world, GameOptions options)
     {
         ChainLightningTemplate.Current = BulletTemplates.ChainLightning;
-        if (options.DemoBoard) DemoBoard.OpenBothPipes();
-        BoardScene.Build(world, pools =>
+        if (options.AnyDemoBoard) DemoBoard.OpenBothPipes();
+        var board = BoardScene.Build(world, pools =>
         {
             BulletTemplates.AddPools(pools, world);
             MoneyTemplates.AddPools(pools);
@@ -25,6 +25,7 @@ public static class DevScene
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
         TurretMoverScene.Build(world, mergeArea);
-        if (options.DemoBoard) DemoBoard.Add(world);
+        if (options.AnyDemoBoard) DemoBoard.Add(world);
+        if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }
 }

@@ -17,7 +17,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly SaveSandbox? ownedSandbox;
 
-    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null)
+    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null)
     {
         ResetGameStatics();
         if (folder is null)
@@ -38,7 +38,7 @@ public sealed class GameSession : IDisposable
         RemoteConfigManager.ResetForTests();
         World = new GameWorld();
         Host = new HeadlessHost(World, Clock);
-        GameApp.Boot(World, new GameOptions());
+        GameApp.Boot(World, options ?? new GameOptions());
     }
 
     public string Folder { get; }

@@ -43,7 +43,7 @@ public sealed class CommandLineTests
 
         Assert.Null(options);
         Assert.Equal(0, exitCode);
-        foreach (var name in new[] { "--data-dir", "--seed", "--remote-config", "--headless", "--frames", "--screenshot", "--uncapped", "--demo-board", "--autoplay", "--minutes" })
+        foreach (var name in new[] { "--data-dir", "--seed", "--remote-config", "--headless", "--frames", "--screenshot", "--uncapped", "--demo-board", "--stress-board", "--autoplay", "--minutes" })
             Assert.Contains(name, output.ToString());
     }
 
@@ -52,14 +52,14 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--data-dir", "/tmp/d", "--seed", "42", "--remote-config", "rc.json", "--frames", "5", "--screenshot", "s.PNG",
-             "--uncapped", "--demo-board", "--autoplay", "--minutes", "2.5"],
+             "--uncapped", "--demo-board", "--stress-board", "--autoplay", "--minutes", "2.5"],
             new StringWriter(), new StringWriter(), out int exitCode);
 
         Assert.Equal(0, exitCode);
         Assert.Equal(new DesktopOptions
         {
             DataDir = "/tmp/d", Seed = 42, RemoteConfig = "rc.json", Frames = 5, Screenshot = "s.PNG",
-            Uncapped = true, DemoBoard = true, Autoplay = true, Minutes = 2.5,
+            Uncapped = true, DemoBoard = true, StressBoard = true, Autoplay = true, Minutes = 2.5,
         }, options);
     }
 

@@ -42,4 +42,37 @@ public sealed class AtomicFileTests : IDisposable
         AtomicFile.WriteAllText(path, "短");
         Assert.Equal(new byte[] { 0xE7, 0x9F, 0xAD }, File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void A_batch_writes_every_file_it_can_and_leaves_the_failed_ones_as_they_were()
+    {
+        string a = System.IO.Path.Combine(folder, "a.dat"), b = System.IO.Path.Combine(folder, "map_0", "b.dat");
+        string c = System.IO.Path.Combine(folder, "map_0", "c.dat");
+        string blockedFolder = System.IO.Path.Combine(folder, "not-a-folder");
+        AtomicFile.WriteAllBytes(a, new byte[] { 1 });
+        AtomicFile.WriteAllBytes(b, new byte[] { 2 });
+        File.WriteAllText(blockedFolder, "a file where a folder should be");
+        var renamed = new List<string>();
+        AtomicFile.BeforeRename = target =>
+        {
+            if (target == b) throw new IOException("power lost");
+            lock (renamed) renamed.Add(target);
+        };
+
+        var errors = AtomicFile.WriteAll(new AtomicFile.Write[]
+        {
+            new(a, new byte[] { 10 }), new(b, new byte[] { 20 }), new(c, new byte[] { 30 }),
+            new(System.IO.Path.Combine(blockedFolder, "d.dat"), new byte[] { 40 }),
+        });
+
+        Assert.Null(errors[0]);
+        Assert.Equal("power lost", errors[1]!.Message);
+        Assert.Null(errors[2]);
+        Assert.IsAssignableFrom<IOException>(errors[3]);
+        Assert.Equal(new byte[] { 10 }, File.ReadAllBytes(a));
+        Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(b)); // the old content, whole
+        Assert.Equal(new byte[] { 30 }, File.ReadAllBytes(c));
+        Assert.Equal(new[] { a, c }, renamed.OrderBy(p => p, StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
+    }
 }
