@@ -121,6 +121,11 @@ public sealed partial class BallNew
     public void CloneBall()
     {
         var pooler = ObjectPooler.Instance;
+        // Clones make balls that are shot and cloned again: past a crowd of balls a clone hit is
+        // left out, or the board fills faster than the collector empties it.
+        if (pooler is not null && pooler.m_PoolableObjectDictionary.TryGetValue(PooleableObject.Ball, out var pool)
+            && pool.HandedOutCount >= maxBallsForClones)
+            return;
         var copy = pooler?.SpawnObject(PooleableObject.Ball, tr.Position, 0f);
         var clone = copy?.GetComponent<BallNew>();
         if (clone is null) return;

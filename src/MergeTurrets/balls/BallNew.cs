@@ -23,6 +23,8 @@ public sealed partial class BallNew : Behaviour, IShootable
 
     public Rigidbody2D rb2d = null!;
     public float bulletForceX;
+    /// <summary>With this many balls out, a clone hit makes no clone (set by the template).</summary>
+    public int maxBallsForClones = int.MaxValue;
     public float bulletForceY;
     public float maxSpeed;
     public BallValueLabel? valueText;

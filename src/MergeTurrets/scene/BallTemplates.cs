@@ -64,6 +64,7 @@ public static class BallTemplates
             var ball = go.AddComponent<BallNew>();
             ball.rb2d = rb;
             ball.bulletForceX = BallTuning.BulletForceX;
+            ball.maxBallsForClones = BallTuning.MaxBallsForClones;
             ball.bulletForceY = BallTuning.BulletForceY;
             ball.maxSpeed = BallTuning.MaxSpeed;
             ball.valueText = label;

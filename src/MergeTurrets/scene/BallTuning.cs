@@ -160,4 +160,10 @@ public static class BallTuning
     public const float StuckSeconds = 1.5f;
     /// <summary>Speed of the sideways nudge.</summary>
     public const float StuckNudgeSpeed = 1.5f;
+
+    /// <summary>
+    /// With this many balls out, a clone hit makes no clone. Without a limit clones of clones
+    /// pile up on a strong board (over a thousand balls), income falls and the frame time climbs.
+    /// </summary>
+    public const int MaxBallsForClones = 120;
 }
