@@ -20,7 +20,7 @@ public struct BigNumberText
         Span<char> text = stackalloc char[Utility.BigNumberMaxLength];
         int n = Utility.FormatBigNumbers(value, text, showUpTo10k);
         if (lastText is not null && text[..n].SequenceEqual(lastText)) return lastText;
-        lastText = new string(text[..n]);
+        lastText = ShownTexts.Get(text[..n]);
         return lastText;
     }
 }
