@@ -20,13 +20,14 @@ public static class Program
         "  --out FILE     where the JSON goes (default bench-results.json)\n" +
         "  --desktop PATH the game executable for the window figures (default: the repository's build)\n" +
         "  --only LIST    sections to run: saves, physics, game, window, micro\n" +
+        "  --allocs       profile only: managed bytes per frame and the allocating types (busy board, autoplay, Dev scene)\n" +
         "  --no-window    skip the window figures";
 
     public static readonly string[] Sections = { "saves", "physics", "game", "window", "micro" };
 
     public static int Main(string[] args)
     {
-        bool quick = false, noWindow = false;
+        bool quick = false, noWindow = false, allocs = false;
         string output = "bench-results.json";
         string? desktop = null;
         var only = new HashSet<string>(Sections, StringComparer.Ordinal);
@@ -47,6 +48,7 @@ public static class Program
                         foreach (string s in Next().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
                             if (Array.IndexOf(Sections, s) < 0) throw new ArgumentException("unknown section " + s); else only.Add(s);
                         break;
+                    case "--allocs": allocs = true; break;
                     case "--help": Console.WriteLine(Usage); return 0;
                     default: throw new ArgumentException("unknown option " + a);
                 }
@@ -58,6 +60,8 @@ public static class Program
                 return 2;
             }
         }
+
+        if (allocs) { Allocs.AllocationProfile.Run(quick); return 0; }
 
         var started = DateTimeOffset.UtcNow;
         var report = new Report(Console.Out);

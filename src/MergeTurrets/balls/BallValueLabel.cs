@@ -37,7 +37,7 @@ public sealed class BallValueLabel : Renderer
         lastFormatted = s;
         if (s.Length > 1 && !char.IsDigit(s[^1]))
         {
-            Text = string.Concat(s.AsSpan(0, s.Length - 1), SmallTag, s.AsSpan(s.Length - 1));
+            Text = Tagged(s);
             mainLength = s.Length - 1;
         }
         else
@@ -45,6 +45,20 @@ public sealed class BallValueLabel : Renderer
             Text = s;
             mainLength = s.Length;
         }
+    }
+
+    // The number with its unit letter set small, kept per number text (those come from a bounded
+    // pool); one table per thread, as for the number texts.
+    [ThreadStatic] private static Dictionary<string, string>? taggedTexts;
+
+    private static string Tagged(string s)
+    {
+        var tagged = taggedTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (tagged.TryGetValue(s, out string? known)) return known;
+        if (tagged.Count >= ShownTexts.Capacity) tagged.Clear();
+        string text = string.Concat(s.AsSpan(0, s.Length - 1), SmallTag, s.AsSpan(s.Length - 1));
+        tagged[s] = text;
+        return text;
     }
 
     public override void Draw(RenderContext context)

@@ -21,5 +21,5 @@ public class DollarPositions
         return stored;
     }
 
-    public void Save() => SaveSystem.SaveData(this, name);
+    public void Save() => SaveSystem.SaveDataLater(this, name);
 }

@@ -40,7 +40,10 @@ public sealed partial class PelkoBullet
         shuffleWeights.Add((BulletType.Stun, IncrementValue(IncrementType.StunBullet, 0.0)));
 
         // Sort by a random non-negative key; equal keys keep their order (insertion sort is stable).
-        var ordered = new (BulletType type, double weight)[shuffleWeights.Count];
+        // Rebuilt every few seconds: the table and the draw built here last time are reused.
+        var ordered = ownTable is not null && ownTable.Length == shuffleWeights.Count && ReferenceEquals(weights, ownTable)
+            ? ownTable
+            : new (BulletType type, double weight)[shuffleWeights.Count];
         for (int i = 0; i < ordered.Length; i++)
         {
             int key = rng.Next();
@@ -56,9 +59,20 @@ public sealed partial class PelkoBullet
             ordered[j + 1] = entry;
         }
 
-        weights = ordered;
-        weightedRandom = new WeightedRandomIncrementType(ordered, drawRandom);
+        weights = ownTable = ordered;
+        if (ownDraw is not null && ReferenceEquals(weightedRandom, ownDraw))
+        {
+            ownDraw.ClearList();
+            for (int i = 0; i < ordered.Length; i++) ownDraw.AddWeight(ordered[i].type, ordered[i].weight);
+        }
+        else
+        {
+            weightedRandom = ownDraw = new WeightedRandomIncrementType(ordered, drawRandom);
+        }
     }
+
+    private static (BulletType type, double weight)[]? ownTable;
+    private static WeightedRandomIncrementType? ownDraw;
 
     internal static BulletType DrawBulletType() => weightedRandom?.NextUsingAllLevels() ?? BulletType.Normal;
 
@@ -68,6 +82,8 @@ public sealed partial class PelkoBullet
         shuffleWeights.Clear();
         weights = null;
         weightedRandom = null;
+        ownTable = null;
+        ownDraw = null;
         rng = null;
         drawRandom = null;
     }

@@ -61,7 +61,7 @@ public sealed partial class TurretManager
         // the list (saved with every ball) would grow until the next purchase.
         recentBallIncomes.DropOlderThan(now, LongestIncomeInterval());
         recentBallIncomes.incomes.Add(new BallIncomeWithTime(now, income));
-        SaveSystem.SaveDataJson(recentBallIncomes, RECENT_INCOMES_FILE, MapFolder);
+        SaveSystem.SaveDataJsonLater(recentBallIncomes, RECENT_INCOMES_FILE, MapFolder);
     }
 
     private int LongestIncomeInterval()

@@ -99,7 +99,7 @@ public sealed partial class TurretManager
         return clean;
     }
 
-    public void SaveTurretGoWrapped() => SaveSystem.SaveData(turretGoWrapped, TURRET_FILE, MapFolder);
+    public void SaveTurretGoWrapped() => SaveSystem.SaveDataLater(turretGoWrapped, TURRET_FILE, MapFolder);
 
     private void SaveLastTurretPrice() => SaveSystem.SaveDataJson(lastTurretPrice, LAST_PRICE_FILE, MapFolder);
 

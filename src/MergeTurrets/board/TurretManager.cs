@@ -337,7 +337,8 @@ public sealed partial class TurretManager : Behaviour
         World.FindGameObjectsWithTag(Tag.TURRET, scratchObjects);
         for (int i = 0; i < scratchObjects.Count; i++) World.Destroy(scratchObjects[i]);
         scratchObjects.Clear();
-        recentBallIncomes.incomes.Clear();
+        // A fresh record: the old map's one may still be waiting in the save cache as it stands.
+        recentBallIncomes = new BallIncomesWithTime();
         LoadTurretGoWrapped();
         // The places must show the new map before deciding on the starting turrets.
         mergeArea?.ResetArea();

@@ -31,7 +31,7 @@ public class MapIncomePerSeconds
         return loaded;
     }
 
-    public void Save() => SaveSystem.SaveData(this, mapIncomePerSecondsFile);
+    public void Save() => SaveSystem.SaveDataLater(this, mapIncomePerSecondsFile);
 
     /// <summary>Sets (or adds) the current map's entry and saves. A figure that is not a finite, non-negative number counts as 0.</summary>
     public void SetIncomePerSecondForCurrentMap(double incomePerSecond)

@@ -36,10 +36,29 @@ public static class SaveSystem
     private static readonly Dictionary<string, string> written = new(StringComparer.Ordinal);
     private static readonly HashSet<string> reportedNames = new(StringComparer.Ordinal);
 
+    // Records saved "later": the live object and how to turn it into cache text, serialized into
+    // the cache when the cache is next read or flushed.
+    private static readonly Dictionary<string, LaterRecord> later = new(StringComparer.Ordinal);
+    private static readonly List<string> laterPaths = new();
+
+    // Full paths already built, so saving the same record again builds no string.
+    private static readonly Dictionary<(string Root, string Folder, string File), string> paths = new();
+    private static readonly Dictionary<(string Root, string Folder, string File), string> jsonPaths = new();
+
     private static string P => GameServices.PersistentDataPath;
 
     /// <summary>The full path of a record: the storage folder, the folder (when not empty) and the file name.</summary>
     public static string Path(string folderName, string fileName, bool createFolderIfNotExists = false)
+    {
+        if (createFolderIfNotExists) return BuildPath(folderName, fileName, true);
+        var key = (P, folderName, fileName);
+        if (paths.TryGetValue(key, out string? known)) return known;
+        string path = BuildPath(folderName, fileName, false);
+        paths[key] = path;
+        return path;
+    }
+
+    private static string BuildPath(string folderName, string fileName, bool createFolderIfNotExists)
     {
         fileName = SafeName(fileName);
         if (string.IsNullOrEmpty(folderName)) return P + "/" + fileName;
@@ -97,6 +116,7 @@ public static class SaveSystem
     public static void SaveData<T>(T data, string fileName, string folderName = "") where T : class
     {
         string path = Path(folderName, fileName);
+        later.Remove(path);
         try
         {
             cache[path] = Convert.ToBase64String(NrbfRecordWriter.Serialize(data));
@@ -111,6 +131,7 @@ public static class SaveSystem
     public static T? LoadData<T>(string fileName, string folderName = "") where T : class
     {
         string path = Path(folderName, fileName);
+        WriteLaterRecords();
         if (cache.TryGetValue(path, out string? cached))
         {
             byte[] bytes;
@@ -135,7 +156,8 @@ public static class SaveSystem
     /// <summary>Stores the record's JSON text in the cache under its name with ".json"; no disk access.</summary>
     public static void SaveDataJson<T>(T data, string fileName, string folderName = "") where T : class
     {
-        string path = Path(folderName, fileName + JsonExtension);
+        string path = JsonPath(folderName, fileName);
+        later.Remove(path);
         try
         {
             cache[path] = JsonRecordForm.Serialize(data);
@@ -149,7 +171,8 @@ public static class SaveSystem
     /// <summary>The JSON record from the cache, else from its file (which then joins the cache, re-serialized); null when there is none.</summary>
     public static T? LoadDataJson<T>(string fileName, string folderName = "") where T : class
     {
-        string path = Path(folderName, fileName + JsonExtension);
+        string path = JsonPath(folderName, fileName);
+        WriteLaterRecords();
         if (cache.TryGetValue(path, out string? cached))
         {
             if (JsonRecordForm.TryDeserialize(cached, out T? fromCache, out string? error)) return fromCache;
@@ -190,7 +213,76 @@ public static class SaveSystem
     }
 
     /// <summary>Removes a JSON record from the cache and deletes its file; failures (a missing file too) are ignored.</summary>
-    public static void Delete(string fileName, string folderName = "") => Remove(Path(folderName, fileName + JsonExtension));
+    public static void Delete(string fileName, string folderName = "") => Remove(JsonPath(folderName, fileName));
+
+    // ---- records saved later ----
+
+    /// <summary>
+    /// Saves a record that changes often (on every paid ball, say) without serializing it each
+    /// time: the cache takes the record as it stands when the cache is next read or flushed. The
+    /// caller keeps <paramref name="data"/> as its live record and calls this after every change
+    /// it means to keep; a record reset for another path must be a fresh object. A plain
+    /// <see cref="SaveData{T}"/> of the same path replaces the pending save.
+    /// </summary>
+    public static void SaveDataLater<T>(T data, string fileName, string folderName = "") where T : class =>
+        SaveLater(Path(folderName, fileName), data, LaterForm<T>.Binary);
+
+    /// <summary>The JSON counterpart of <see cref="SaveDataLater{T}"/>, stored under the name with ".json".</summary>
+    public static void SaveDataJsonLater<T>(T data, string fileName, string folderName = "") where T : class =>
+        SaveLater(JsonPath(folderName, fileName), data, LaterForm<T>.Json);
+
+    private static void SaveLater(string path, object data, Func<object, string> form)
+    {
+        // The first save of a path is stored at once: the cache's paths are always complete.
+        if (!cache.ContainsKey(path))
+        {
+            later.Remove(path);
+            StoreForm(path, data, form);
+            return;
+        }
+        if (!laterPaths.Contains(path)) laterPaths.Add(path);
+        later[path] = new LaterRecord(data, form);
+    }
+
+    /// <summary>Serializes every record saved later into the cache; done before any read or flush of the cache.</summary>
+    public static void WriteLaterRecords()
+    {
+        if (laterPaths.Count == 0) return;
+        for (int i = 0; i < laterPaths.Count; i++)
+        {
+            string path = laterPaths[i];
+            if (!later.Remove(path, out LaterRecord record)) continue;
+            StoreForm(path, record.Data, record.Form);
+        }
+        laterPaths.Clear();
+    }
+
+    private static void StoreForm(string path, object data, Func<object, string> form)
+    {
+        try
+        {
+            cache[path] = form(data);
+        }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error("Could not save the record " + path + ": " + e.Message);
+        }
+    }
+
+    private readonly record struct LaterRecord(object Data, Func<object, string> Form);
+
+    private static class LaterForm<T> where T : class
+    {
+        public static readonly Func<object, string> Binary = static data => Convert.ToBase64String(NrbfRecordWriter.Serialize(data));
+        public static readonly Func<object, string> Json = static data => JsonRecordForm.Serialize((T)data);
+    }
+
+    private static string JsonPath(string folderName, string fileName)
+    {
+        var key = (P, folderName, fileName);
+        if (jsonPaths.TryGetValue(key, out string? known)) return known;
+        return jsonPaths[key] = Path(folderName, fileName + JsonExtension);
+    }
 
     // ---- the flush ----
 
@@ -203,6 +295,7 @@ public static class SaveSystem
     /// <summary>Writes <paramref name="files"/> (the player file and its backup) and then the changed cache entries, in one batch.</summary>
     private static void Flush(List<AtomicFile.Write> files)
     {
+        WriteLaterRecords();
         int playerFiles = files.Count;
         var contents = new List<string>();
         foreach (KeyValuePair<string, string> entry in cache)
@@ -278,6 +371,7 @@ public static class SaveSystem
     /// </summary>
     public static bool FolderOrCacheExistsWithName(string folderName)
     {
+        WriteLaterRecords();
         if (Directory.Exists(P + "/" + SafeName(folderName))) return true;
         foreach (string key in cache.Keys)
             if (key.Contains(folderName, StringComparison.Ordinal)) return true;
@@ -291,6 +385,10 @@ public static class SaveSystem
     {
         cache.Clear();
         written.Clear();
+        later.Clear();
+        laterPaths.Clear();
+        paths.Clear();
+        jsonPaths.Clear();
         reportedNames.Clear();
     }
 
@@ -326,6 +424,7 @@ public static class SaveSystem
 
     private static void Remove(string path)
     {
+        later.Remove(path);
         cache.Remove(path);
         written.Remove(path);
         try { File.Delete(path); }

@@ -70,7 +70,7 @@ public class Progress
         }
     }
 
-    public void Save() => SaveSystem.SaveData(this, fileName);
+    public void Save() => SaveSystem.SaveDataLater(this, fileName);
 
     /// <summary>A fresh record with the saved amount and level; the target is recomputed on first read.</summary>
     public static Progress Load()

@@ -89,4 +89,28 @@ public class FormatBigNumbersTests
         Assert.Equal("1.3M", cache.Format(1250000));
         Assert.Equal("1250", cache.Format(1250, showUpTo10k: true));
     }
+
+    [Fact]
+    public void A_new_value_with_the_same_text_keeps_the_string_without_allocating()
+    {
+        var cache = new BigNumberText();
+        string first = cache.Format(12.31);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.Same(first, cache.Format(12.31 + i * 0.001));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("13", cache.Format(12.6));
+        Assert.Equal("1.2K", cache.Format(1234));
+        Assert.Equal("1234", cache.Format(1234, showUpTo10k: true));
+    }
+
+    [Fact]
+    public void The_span_form_writes_the_same_text_as_the_string_form()
+    {
+        Span<char> buffer = stackalloc char[Utility.BigNumberMaxLength];
+        foreach (double v in new[] { 0, 0.05, 0.1, 7, 999, 1000, 1234567, -5e6, 1e300, double.MaxValue, double.NaN })
+        {
+            int n = Utility.FormatBigNumbers(v, buffer);
+            Assert.Equal(Utility.FormatBigNumbers(v), new string(buffer[..n]));
+        }
+    }
 }

@@ -64,6 +64,11 @@ public sealed class BulletTests
         LevelUpHooks.ShuffleBulletWeights!();
         Assert.NotNull(PelkoBullet.weights);
         Assert.Equal(5, PelkoBullet.weights!.Length);
+
+        // The refresh every few seconds rebuilds the table in place.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LevelUpHooks.ShuffleBulletWeights!();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

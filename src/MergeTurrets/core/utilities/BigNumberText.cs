@@ -1,8 +1,8 @@
 namespace PelkoGames;
 
 /// <summary>
-/// A money label's last text: <see cref="Format"/> gives back the previous string while the value
-/// does not change, so a label refreshed every frame allocates only when its amount moves.
+/// A money label's last text: <see cref="Format"/> gives back the previous string while the text
+/// does not change, so a label refreshed every frame allocates only when its shown amount moves.
 /// Keep it in a plain (not readonly) field of the label's owner: a copy starts empty.
 /// </summary>
 public struct BigNumberText
@@ -16,7 +16,11 @@ public struct BigNumberText
         if (lastText is not null && lastShowUpTo10k == showUpTo10k && lastValue.Equals(value)) return lastText;
         lastValue = value;
         lastShowUpTo10k = showUpTo10k;
-        lastText = Utility.FormatBigNumbers(value, showUpTo10k);
+        // A new value often shows as the same text (12.31 and 12.34 are both "12"): keep the string.
+        Span<char> text = stackalloc char[Utility.BigNumberMaxLength];
+        int n = Utility.FormatBigNumbers(value, text, showUpTo10k);
+        if (lastText is not null && text[..n].SequenceEqual(lastText)) return lastText;
+        lastText = ShownTexts.Get(text[..n]);
         return lastText;
     }
 }

@@ -15,13 +15,32 @@ public static partial class Utility
     /// </summary>
     public static string FormatBigNumbers(double num, bool showUpTo10k = false)
     {
-        if (!double.IsFinite(num)) return "0";
+        Span<char> text = stackalloc char[BigNumberMaxLength];
+        int n = FormatBigNumbers(num, text, showUpTo10k);
+        if (n == 0) return string.Empty;
+        if (n == 1 && text[0] == '0') return "0";
+        return new string(text[..n]);
+    }
+
+    /// <summary>Room enough for any text of <see cref="FormatBigNumbers(double, Span{char}, bool)"/>.</summary>
+    public const int BigNumberMaxLength = 360;
+
+    /// <summary>The same text written into <paramref name="into"/> (at least <see cref="BigNumberMaxLength"/> long); returns its length. Allocates nothing.</summary>
+    public static int FormatBigNumbers(double num, Span<char> into, bool showUpTo10k = false)
+    {
+        if (!double.IsFinite(num)) return Zero(into);
         double limit = showUpTo10k ? 9999d : 999d;
-        if (num > 999999999d || num < -999999999d) return Compose(num, 9, 2, 'B');
-        if (num > 999999d || num < -999999d) return Compose(num, 6, 1, 'M');
-        if (num > limit || num < -limit) return Compose(num, 3, 1, 'K');
-        if (num < 0.1d) return "0";
-        return Compose(num, 0, 0, '\0');
+        if (num > 999999999d || num < -999999999d) return Compose(num, 9, 2, 'B', into);
+        if (num > 999999d || num < -999999d) return Compose(num, 6, 1, 'M', into);
+        if (num > limit || num < -limit) return Compose(num, 3, 1, 'K', into);
+        if (num < 0.1d) return Zero(into);
+        return Compose(num, 0, 0, '\0', into);
+    }
+
+    private static int Zero(Span<char> into)
+    {
+        into[0] = '0';
+        return 1;
     }
 
     private const int SignificantDigits = 15;
@@ -31,10 +50,10 @@ public static partial class Utility
     /// The 15 significant digits come from the runtime's correctly rounded scientific format; all
     /// later steps are integer arithmetic on those digits, so nothing is lost at any magnitude.
     /// </summary>
-    private static string Compose(double num, int shift, int decimals, char unit)
+    private static int Compose(double num, int shift, int decimals, char unit, Span<char> text)
     {
         Span<char> sci = stackalloc char[32];
-        if (!Math.Abs(num).TryFormat(sci, out int sciLength, "E14", CultureInfo.InvariantCulture)) return "0";
+        if (!Math.Abs(num).TryFormat(sci, out int sciLength, "E14", CultureInfo.InvariantCulture)) return Zero(text);
         sci = sci[..sciLength];
 
         // "d.ddddddddddddddE+xxx": the mantissa as a 15-digit integer and its power of ten.
@@ -68,11 +87,10 @@ public static partial class Utility
                 rounded = mantissa / divisor;
                 if ((mantissa % divisor) * 2 >= divisor) rounded++;
             }
-            if (rounded == 0) return string.Empty;
+            if (rounded == 0) return 0;
             count = WriteDigits(rounded, digits);
         }
 
-        Span<char> text = stackalloc char[digits.Length + 8];
         int n = 0;
         if (num < 0) text[n++] = '-';
         int integerDigits = count - decimals;
@@ -88,7 +106,7 @@ public static partial class Utility
             for (int i = 0; i < fractionEnd; i++) text[n++] = FractionDigit(digits, count, decimals, i);
         }
         if (unit != '\0') text[n++] = unit;
-        return new string(text[..n]);
+        return n;
     }
 
     /// <summary>The i-th decimal of a digit run whose last <paramref name="decimals"/> digits are the fraction.</summary>
