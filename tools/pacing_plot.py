@@ -249,7 +249,8 @@ def table(rows, report, sim=None):
                      fmt_time(sim["first_merge"] or 0) if model else "", "within 0:15"))
     lines.append(row("first level-up choice", fmt_short(fl) if fl is not None else "none",
                      fmt_time(sim["first_level_up"] or 0) if model else "", "within 2:00"))
-    lines.append(row("longest wait with nothing to buy or merge", fmt_short(report.get("longestWaitSeconds", 0)),
+    wait = report.get("longestWaitSeconds")
+    lines.append(row("longest wait with nothing to buy or merge", fmt_short(wait) if wait is not None else "not in the log",
                      fmt_time(sim["max_gap"]) if model else "", "at most 3:00"))
     model_maps = sim["map_times"] if model else []
     start = 0.0
