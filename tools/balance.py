@@ -93,8 +93,10 @@ MERGE_PLACES = 4                # merge area slots (scene value, used by the pac
 
 # Target minutes on each map before its next-map price is affordable.
 MAP_MINUTES = [30, 60, 120, 180]   # design intent, checked by the pacing test (20-40 min for map 1)
-# Highest turret level the next-map price is tuned to (the board a player has by then).
-MAP_EXIT_LEVEL = [8, 10, 12, 14]
+# Highest turret level the next-map price is tuned to (the board a player has by then). Map 3's
+# is 11, not 12: measured with the autoplay, the price for 12 kept players on map 3 for almost
+# four hours, until their best turret showed level 15 (docs/balance.md, measured pacing).
+MAP_EXIT_LEVEL = [8, 10, 11, 14]
 
 # Level-up bar: seconds of income per level-up, from min at level 0 to max at progressToReachMax.
 PROGRESS_MIN_SECONDS = 25
