@@ -1,0 +1,44 @@
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Hosting;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Platform;
+
+namespace MergeTurrets.Bench.Game;
+
+/// <summary>
+/// A throwaway game booted headless as the desktop boots it: its own temporary storage folder,
+/// a manual clock on a fixed date, seed 1, and every class-wide slot cleared before and after,
+/// so several games measured in one process start alike. Disposing puts the services back.
+/// </summary>
+internal sealed class BenchGame : IDisposable
+{
+    private readonly IClock previousClock;
+    private readonly string previousPath;
+
+    public BenchGame(string tag, GameOptions options)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "mt-bench-" + tag + "-" + Environment.ProcessId);
+        Directory.CreateDirectory(Folder);
+        previousClock = GameServices.Clock;
+        previousPath = GameServices.PersistentDataPath;
+        GameStatics.Reset();
+        var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
+        GameServices.Clock = clock;
+        GameServices.Random = new RandomService(1);
+        World = new GameWorld();
+        Host = new HeadlessHost(World, clock);
+        GameApp.Boot(World, options with { DataDir = Folder, Seed = 1 });
+    }
+
+    public string Folder { get; }
+    public GameWorld World { get; }
+    public HeadlessHost Host { get; }
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        GameServices.Clock = previousClock;
+        GameServices.PersistentDataPath = previousPath;
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
