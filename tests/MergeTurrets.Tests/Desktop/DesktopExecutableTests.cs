@@ -45,7 +45,7 @@ public sealed class DesktopExecutableTests
         Assert.True(back > area / 3, $"glyphs, not a block: {back} background pixels of {area}");
         // The sky above the label is left alone, so the light pixels are the label's.
         Assert.Equal(0, png.Count(x0, 0, x1, (int)pill.Y - 2, Ink));
-        Assert.True(Near(png[5, 5], DevBoardRenderer.Sky), $"sky in the corner, got {png[5, 5]}");
+        Assert.True(Near(png[5, 5], HudLayout.Strip), $"the HUD strip in the corner, got {png[5, 5]}");
     }
 
     [Theory]
