@@ -11,23 +11,25 @@ using PelkoGames;
 namespace MergeTurrets.Bench.Allocs;
 
 /// <summary>
-/// "--only allocs": boots the game headless on the busy board and on an autoplay run, plays a few
-/// game minutes after warm-up and prints managed bytes per frame with the sampled allocating types.
+/// "--allocs": boots the game headless on the busy board, the stress board, an autoplay run and
+/// the Dev scene, plays some game minutes after warm-up and prints managed bytes per frame with
+/// the sampled allocation sites (allocated type and the call stack that allocated it).
 /// A tool for finding where per-frame allocation comes from; it writes no figures.
 /// </summary>
 public static class AllocationProfile
 {
     public static void Run(bool quick)
     {
-        using var sampler = new AllocationSampler();
-        Profile(sampler, "busy board (--demo-board)", busy: true, autoplay: false, minutes: quick ? 1 : 3);
-        Profile(sampler, "autoplay (seed 1)", busy: false, autoplay: true, minutes: quick ? 3 : 10);
-        Profile(sampler, "Dev scene", busy: false, autoplay: false, minutes: quick ? 1 : 3);
+        Profile("busy board (--demo-board)", new GameOptions { DemoBoard = true }, minutes: quick ? 2 : 10);
+        Profile("stress board (--stress-board)", new GameOptions { StressBoard = true }, minutes: quick ? 1 : 3);
+        Profile("autoplay (seed 1)", new GameOptions { Autoplay = true }, minutes: quick ? 3 : 10);
+        Profile("Dev scene", new GameOptions(), minutes: quick ? 2 : 10);
     }
 
-    private static void Profile(AllocationSampler sampler, string title, bool busy, bool autoplay, double minutes)
+    private static void Profile(string title, GameOptions options, double minutes)
     {
-        using var game = new BenchGame("allocs", new GameOptions { DemoBoard = busy, Autoplay = autoplay });
+        bool autoplay = options.Autoplay;
+        using var game = new BenchGame("allocs", options);
         var world = game.World;
         var host = game.Host;
         AutoPlayRun? run = autoplay ? new AutoPlayRun(host) : null;
@@ -36,16 +38,21 @@ public static class AllocationProfile
         for (int i = 0; i < warm; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
 
         int frames = (int)(minutes * AutoPlayRun.FramesPerMinute);
+        using var sampler = new AllocationStacks(Path.Combine(game.Folder, "allocs.nettrace"));
         sampler.Start();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        sampler.Stop();
+        var sites = sampler.Stop(frames);
         world.NotifyApplicationQuit();
         run?.Player.Detach();
 
         Console.WriteLine($"{title}: {bytes / (double)frames:0.0} bytes per frame over {frames} frames ({bytes} bytes)");
-        foreach (var (type, sampled) in sampler.Top(25))
-            Console.WriteLine($"  {sampled,12} sampled bytes  {type}");
+        for (int i = 0; i < sites.Count && i < 25; i++)
+        {
+            var site = sites[i];
+            Console.WriteLine($"  ~{site.BytesPerFrame,7:0.0} B/frame  {site.Samples,4} samples  {site.Type}");
+            foreach (string frame in site.Frames) Console.WriteLine("        at " + frame);
+        }
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld2D
         this.world = world;
         solver = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero }; // gravity is applied per body, scaled
         solver.ContactManager.BeginContact = OnBeginContact;
+        solver.ContactManager.PreSolve = OnPreSolve;
         Layers = new PhysicsLayers();
         Layers.MatrixChanged += RefilterAll;
         gatherFixture = GatherFixture;
