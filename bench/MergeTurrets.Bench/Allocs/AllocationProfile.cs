@@ -18,36 +18,71 @@ namespace MergeTurrets.Bench.Allocs;
 /// </summary>
 public static class AllocationProfile
 {
+    /// <summary>The window the bench's allocation figures measure: frames of warm-up, then frames measured.</summary>
+    private const int WarmFrames = 1200, MeasuredFrames = 3600, SteadyFrames = 3 * 3600;
+
     public static void Run(bool quick)
     {
-        Profile("busy board (--demo-board)", new GameOptions { DemoBoard = true }, minutes: quick ? 2 : 10);
-        Profile("stress board (--stress-board)", new GameOptions { StressBoard = true }, minutes: quick ? 1 : 3);
-        Profile("autoplay (seed 1)", new GameOptions { Autoplay = true }, minutes: quick ? 3 : 10);
-        Profile("Dev scene", new GameOptions(), minutes: quick ? 2 : 10);
+        // One sample per ~100 KB is coarse: the same deterministic window is played several times over.
+        int rounds = quick ? 2 : 6;
+        Curve("busy board", new GameOptions { DemoBoard = true }, quick ? 4 : 10);
+        Curve("stress board", new GameOptions { StressBoard = true }, quick ? 4 : 10);
+        Curve("Dev scene", new GameOptions(), quick ? 4 : 10);
+        Profile("busy board (--demo-board)", new GameOptions { DemoBoard = true }, rounds, WarmFrames);
+        Profile("stress board (--stress-board)", new GameOptions { StressBoard = true }, rounds, WarmFrames);
+        Profile("Dev scene", new GameOptions(), rounds, WarmFrames);
+        Profile("autoplay (seed 1)", new GameOptions { Autoplay = true }, quick ? 1 : 3, WarmFrames);
+        // What is left once the boards have filled up: the fourth game minute.
+        Profile("busy board, steady", new GameOptions { DemoBoard = true }, rounds, SteadyFrames);
+        Profile("stress board, steady", new GameOptions { StressBoard = true }, rounds, SteadyFrames);
+        Profile("Dev scene, steady", new GameOptions(), rounds, SteadyFrames);
     }
 
-    private static void Profile(string title, GameOptions options, double minutes)
+    /// <summary>Bytes per frame in each game minute from boot: whether and when a board stops allocating.</summary>
+    private static void Curve(string title, GameOptions options, int minutes)
+    {
+        using var game = new BenchGame("allocs", options);
+        var graphics = new NullGraphicsBackend();
+        var line = new System.Text.StringBuilder(title + ", bytes per frame in each game minute:");
+        for (int m = 0; m < minutes; m++)
+        {
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < AutoPlayRun.FramesPerMinute; i++) { game.Host.RunFrame(); game.World.Render(graphics); }
+            line.Append(' ').Append(((GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)AutoPlayRun.FramesPerMinute).ToString("0.0"));
+        }
+        game.World.NotifyApplicationQuit();
+        Console.WriteLine(line);
+    }
+
+    private static void Profile(string title, GameOptions options, int rounds, int warmFrames)
     {
         bool autoplay = options.Autoplay;
-        using var game = new BenchGame("allocs", options);
-        var world = game.World;
-        var host = game.Host;
-        AutoPlayRun? run = autoplay ? new AutoPlayRun(host) : null;
-        var graphics = new NullGraphicsBackend();
-        int warm = AutoPlayRun.FramesPerMinute;
-        for (int i = 0; i < warm; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
-
-        int frames = (int)(minutes * AutoPlayRun.FramesPerMinute);
-        using var sampler = new AllocationStacks(Path.Combine(game.Folder, "allocs.nettrace"));
+        string trace = Path.Combine(Path.GetTempPath(), "mt-allocs-" + Environment.ProcessId + ".nettrace");
+        using var sampler = new AllocationStacks(trace);
         sampler.Start();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        var sites = sampler.Stop(frames);
-        world.NotifyApplicationQuit();
-        run?.Player.Detach();
+        long bytes = 0;
+        int frames = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            using var game = new BenchGame("allocs", options);
+            var world = game.World;
+            var host = game.Host;
+            AutoPlayRun? run = autoplay ? new AutoPlayRun(host) : null;
+            var graphics = new NullGraphicsBackend();
+            for (int i = 0; i < warmFrames; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
 
-        Console.WriteLine($"{title}: {bytes / (double)frames:0.0} bytes per frame over {frames} frames ({bytes} bytes)");
+            sampler.Begin();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < MeasuredFrames; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            sampler.End();
+            frames += MeasuredFrames;
+            world.NotifyApplicationQuit();
+            run?.Player.Detach();
+        }
+        var sites = sampler.Stop(frames);
+
+        Console.WriteLine($"{title}: {bytes / (double)frames:0.0} bytes per frame over {rounds} x {MeasuredFrames} frames after {warmFrames} ({bytes} bytes)");
         for (int i = 0; i < sites.Count && i < 25; i++)
         {
             var site = sites[i];

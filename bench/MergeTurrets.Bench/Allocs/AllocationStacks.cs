@@ -20,6 +20,8 @@ public sealed class AllocationStacks : IDisposable
     private readonly string path;
     private EventPipeSession? session;
     private Task? copy;
+    private readonly List<(DateTime From, DateTime To)> windows = new();
+    private DateTime windowStart;
 
     public AllocationStacks(string path) => this.path = path;
 
@@ -35,6 +37,21 @@ public sealed class AllocationStacks : IDisposable
         var file = File.Create(path);
         var stream = session.EventStream;
         copy = Task.Run(async () => { await using (file) await stream.CopyToAsync(file); });
+    }
+
+    /// <summary>Samples count only between <see cref="Begin"/> and <see cref="End"/> (warm-up and boot are left out).</summary>
+    /// <remarks>The trace's clock and this one differ by a little: the window is shrunk by a margin.</remarks>
+    public void Begin() => windowStart = DateTime.UtcNow + Margin;
+
+    public void End() => windows.Add((windowStart, DateTime.UtcNow - Margin));
+
+    private static readonly TimeSpan Margin = TimeSpan.FromMilliseconds(30);
+
+    private bool InWindow(DateTime utc)
+    {
+        foreach (var (from, to) in windows)
+            if (utc >= from && utc <= to) return true;
+        return false;
     }
 
     /// <summary>Stops the session and returns the sampled stacks, heaviest first.</summary>
@@ -53,7 +70,7 @@ public sealed class AllocationStacks : IDisposable
             using var log = new TraceLog(etlx);
             foreach (var ev in log.Events)
             {
-                if (ev is not GCAllocationTickTraceData tick) continue;
+                if (ev is not GCAllocationTickTraceData tick || !InWindow(ev.TimeStamp.ToUniversalTime())) continue;
                 var stack = ev.CallStack();
                 if (OwnCopying(stack)) continue;
                 var frame = new List<string>(Depth);
