@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -8,9 +9,10 @@ namespace MergeTurrets.Engine.Storage;
 /// same folder, are flushed to the disk, and the temp file is then renamed over the target;
 /// the folder is flushed after the rename so the new name survives a power cut. A crash at any
 /// point leaves either the old file or the new one, never a mix.
-/// <see cref="WriteAll"/> does the same for many files at once: every temp file is written
-/// first, their flushes to the disk run side by side, and only then are they renamed, so a
-/// save of a hundred files waits for the disk about once instead of a hundred times.
+/// <see cref="WriteAll"/> does the same for many files at once, folder by folder side by side:
+/// within a folder every temp file is written (its write-back started) before the first is
+/// flushed, and all are flushed before the first rename, so a save of a hundred files mostly
+/// waits for the disk once per folder instead of once per file.
 /// </summary>
 public static class AtomicFile
 {
@@ -32,27 +34,8 @@ public static class AtomicFile
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
-        string full = System.IO.Path.GetFullPath(path);
-        string? folder = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-
-        string tmp = TempPathFor(full);
-        try
-        {
-            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, data, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
-            BeforeRename?.Invoke(full);
-            File.Move(tmp, full, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-        if (!string.IsNullOrEmpty(folder)) FolderFlush.Flush(folder);
+        Exception? error = WriteAll(new[] { new Write(path, data.ToArray()) })[0];
+        if (error is not null) ExceptionDispatchInfo.Capture(error).Throw();
     }
 
     /// <summary>One file of a <see cref="WriteAll"/>.</summary>
@@ -65,92 +48,157 @@ public static class AtomicFile
     /// </summary>
     public static Exception?[] WriteAll(IReadOnlyList<Write> files)
     {
-        int n = files.Count;
-        var errors = new Exception?[n];
-        var targets = new string?[n];
-        var handles = new SafeFileHandle?[n];
+        var errors = new Exception?[files.Count];
+        var folders = new List<FolderBatch>();
+        var byFolder = new Dictionary<string, FolderBatch>(StringComparer.Ordinal);
+        for (int i = 0; i < files.Count; i++)
+        {
+            string full, folder;
+            try
+            {
+                full = System.IO.Path.GetFullPath(files[i].Path);
+                folder = System.IO.Path.GetDirectoryName(full) ?? "";
+            }
+            catch (Exception e) when (IsFileFailure(e))
+            {
+                errors[i] = e;
+                continue;
+            }
+            if (!byFolder.TryGetValue(folder, out FolderBatch? batch))
+            {
+                byFolder[folder] = batch = new FolderBatch(folder);
+                folders.Add(batch);
+            }
+            batch.Files.Add(i);
+            batch.Targets.Add(full);
+        }
+
+        if (folders.Count == 1) WriteFolder(folders[0], files, errors);
+        else if (folders.Count > 1) Parallel.For(0, folders.Count, k => WriteFolder(folders[k], files, errors));
+        return errors;
+    }
+
+    private sealed class FolderBatch(string folder)
+    {
+        public readonly string Folder = folder;
+        public readonly List<int> Files = new();
+        public readonly List<string> Targets = new();
+    }
+
+    /// <summary>
+    /// One folder's share of a batch, in four steps:
+    /// 1. every temp file is created and written, and its write-back to the disk started;
+    /// 2. each temp file is flushed to the disk (fdatasync where the system has it), so the new
+    ///    bytes are durable before anything refers to them; a file whose flush fails stops here;
+    /// 3. the temp files are renamed over their targets in the given order;
+    /// 4. the folder itself is flushed once, which makes the new names durable.
+    /// Why a crash never leaves a truncated or empty file: until step 3 the target's name still
+    /// points to the old, complete file, and a leftover temp file is never read as a record.
+    /// A rename is atomic, and it only happens after step 2 returned, so whichever name the disk
+    /// ends up with after a power cut (the old entry, or the new one if the folder's change got
+    /// out) points to a file whose content is complete on the disk. Step 4 only decides how soon
+    /// the new name is certain; it cannot expose a half-written file.
+    /// The file each rename replaces is held open across it (Linux) and closed on a pool thread
+    /// afterwards: the old content is unreachable by name from the rename on, and the file system
+    /// frees its blocks when that last handle closes, outside the save.
+    /// </summary>
+    private static void WriteFolder(FolderBatch batch, IReadOnlyList<Write> files, Exception?[] errors)
+    {
+        int count = batch.Files.Count;
+        var handles = new SafeFileHandle?[count];
         try
         {
-            // 1. Every temp file complete, none flushed yet.
-            for (int i = 0; i < n; i++)
+            if (batch.Folder.Length > 0)
             {
-                string? tmp = null;
+                try { Directory.CreateDirectory(batch.Folder); }
+                catch (Exception e) when (IsFileFailure(e))
+                {
+                    for (int k = 0; k < count; k++) errors[batch.Files[k]] = e;
+                    return;
+                }
+            }
+
+            // 1. The temp files, complete, their write-back under way.
+            for (int k = 0; k < count; k++)
+            {
+                string tmp = TempPathFor(batch.Targets[k]);
                 try
                 {
-                    string full = System.IO.Path.GetFullPath(files[i].Path);
-                    string? folder = System.IO.Path.GetDirectoryName(full);
-                    if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                    tmp = TempPathFor(full);
-                    handles[i] = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
-                    RandomAccess.Write(handles[i]!, files[i].Data, 0);
-                    targets[i] = full;
+                    byte[] data = files[batch.Files[k]].Data;
+                    if (OperatingSystem.IsLinux())
+                    {
+                        handles[k] = DiskFlush.CreateAndWrite(tmp, data);
+                        DiskFlush.StartWriteBack(handles[k]!);
+                    }
+                    else
+                    {
+                        handles[k] = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+                        RandomAccess.Write(handles[k]!, data, 0);
+                    }
                 }
                 catch (Exception e) when (IsFileFailure(e))
                 {
-                    errors[i] = e;
-                    handles[i]?.Dispose();
-                    handles[i] = null;
-                    if (tmp is not null) TryDelete(tmp);
+                    errors[batch.Files[k]] = e;
+                    DropTemp(handles, k, tmp);
                 }
             }
 
-            // 2. The flushes to the disk, side by side: the file system commits them together.
-            Parallel.For(0, n, i =>
+            // 2. Each one on the disk before any rename.
+            for (int k = 0; k < count; k++)
             {
-                if (handles[i] is not { } handle) return;
-                try { RandomAccess.FlushToDisk(handle); }
-                catch (Exception e) when (IsFileFailure(e)) { errors[i] = e; }
-            });
-
-            // 3. The renames, folder by folder side by side, in the given order within a folder;
-            //    then each folder that got a new name is flushed once.
-            for (int i = 0; i < n; i++)
-            {
-                handles[i]?.Dispose();
-                handles[i] = null;
-            }
-            var byFolder = new Dictionary<string, List<int>>(StringComparer.Ordinal);
-            for (int i = 0; i < n; i++)
-            {
-                if (targets[i] is not { } full) continue;
-                if (errors[i] is not null) { TryDelete(TempPathFor(full)); continue; }
-                string folder = System.IO.Path.GetDirectoryName(full) ?? "";
-                if (!byFolder.TryGetValue(folder, out var list)) byFolder[folder] = list = new List<int>();
-                list.Add(i);
-            }
-            Parallel.ForEach(byFolder, entry =>
-            {
-                bool renamed = false;
-                foreach (int i in entry.Value)
+                if (handles[k] is not { } handle) continue;
+                try { DiskFlush.Flush(handle, batch.Targets[k]); }
+                catch (Exception e) when (IsFileFailure(e))
                 {
-                    string full = targets[i]!;
-                    string tmp = TempPathFor(full);
-                    try
-                    {
-                        BeforeRename?.Invoke(full);
-                        File.Move(tmp, full, overwrite: true);
-                        renamed = true;
-                    }
-                    catch (Exception e) when (IsFileFailure(e))
-                    {
-                        errors[i] = e;
-                        TryDelete(tmp);
-                    }
+                    errors[batch.Files[k]] = e;
+                    DropTemp(handles, k, TempPathFor(batch.Targets[k]));
                 }
-                if (renamed && entry.Key.Length > 0) FolderFlush.Flush(entry.Key);
-            });
+            }
+
+            // 3. The renames, in the given order.
+            var held = new List<int>();
+            bool renamed = false;
+            for (int k = 0; k < count; k++)
+            {
+                if (handles[k] is not { } handle) continue;
+                handle.Dispose();
+                handles[k] = null;
+                string full = batch.Targets[k];
+                string tmp = TempPathFor(full);
+                int old = -1;
+                try
+                {
+                    BeforeRename?.Invoke(full);
+                    old = DiskFlush.HoldReplaced(full);
+                    if (OperatingSystem.IsLinux()) DiskFlush.Rename(tmp, full);
+                    else File.Move(tmp, full, overwrite: true);
+                    renamed = true;
+                }
+                catch (Exception e) when (IsFileFailure(e))
+                {
+                    errors[batch.Files[k]] = e;
+                    TryDelete(tmp);
+                }
+                if (old >= 0) held.Add(old);
+            }
+
+            // 4. The folder, once.
+            if (renamed && batch.Folder.Length > 0) FolderFlush.Flush(batch.Folder);
+            DiskFlush.ReleaseLater(held);
         }
         finally
         {
             // Only on an unexpected error: no temp file is left behind.
-            for (int i = 0; i < n; i++)
-            {
-                if (handles[i] is not { } handle) continue;
-                handle.Dispose();
-                if (targets[i] is { } full) TryDelete(TempPathFor(full));
-            }
+            for (int k = 0; k < count; k++)
+                if (handles[k] is not null) DropTemp(handles, k, TempPathFor(batch.Targets[k]));
         }
-        return errors;
+    }
+
+    private static void DropTemp(SafeFileHandle?[] handles, int k, string tmp)
+    {
+        handles[k]?.Dispose();
+        handles[k] = null;
+        TryDelete(tmp);
     }
 
     private static bool IsFileFailure(Exception e) =>

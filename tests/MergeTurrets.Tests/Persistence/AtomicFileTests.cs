@@ -1,3 +1,4 @@
+using MergeTurrets.Engine.Services;
 using MergeTurrets.Engine.Storage;
 
 namespace MergeTurrets.Tests.Persistence;
@@ -11,6 +12,8 @@ public sealed class AtomicFileTests : IDisposable
     public void Dispose()
     {
         AtomicFile.BeforeRename = null;
+        DiskFlush.DataSyncOverride = null;
+        DiskFlush.ResetForTests();
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
@@ -73,6 +76,40 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Equal(new byte[] { 2 }, File.ReadAllBytes(b)); // the old content, whole
         Assert.Equal(new byte[] { 30 }, File.ReadAllBytes(c));
         Assert.Equal(new[] { a, c }, renamed.OrderBy(p => p, StringComparer.Ordinal));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    // What the disk says when a temp file is flushed: refused by the file system (the full flush
+    // takes over, said once), or a write error (that file must not replace its old content).
+    [Theory]
+    [InlineData(22, true)]  // EINVAL: the file system has no fdatasync
+    [InlineData(38, true)]  // ENOSYS
+    [InlineData(5, false)]  // EIO: the bytes did not reach the disk
+    public void A_flush_the_disk_refuses_or_fails_never_renames_a_file_that_is_not_on_the_disk(int errno, bool fallsBack)
+    {
+        if (!OperatingSystem.IsLinux()) return; // fdatasync is only asked for on Linux
+        string a = System.IO.Path.Combine(folder, "a.dat"), b = System.IO.Path.Combine(folder, "map_0", "b.dat");
+        AtomicFile.WriteAllBytes(a, new byte[] { 1 });
+        AtomicFile.WriteAllBytes(b, new byte[] { 2 });
+        DiskFlush.DataSyncOverride = path => path == b ? errno : 0;
+        var lines = new List<string>();
+        Action<LogLevel, string> sink = (_, line) => { lock (lines) lines.Add(line); };
+        Log.AddSink(sink);
+        try
+        {
+            for (int round = 0; round < 2; round++)
+            {
+                var errors = AtomicFile.WriteAll(new AtomicFile.Write[] { new(a, new byte[] { 10 }), new(b, new byte[] { 20 }) });
+                Assert.Null(errors[0]);
+                if (fallsBack) Assert.Null(errors[1]);
+                else Assert.IsType<IOException>(errors[1]);
+            }
+        }
+        finally { Log.RemoveSink(sink); }
+
+        Assert.Equal(new byte[] { 10 }, File.ReadAllBytes(a));
+        Assert.Equal(fallsBack ? new byte[] { 20 } : new byte[] { 2 }, File.ReadAllBytes(b));
+        Assert.Equal(fallsBack ? 1 : 0, lines.Count(l => l.Contains("fdatasync", StringComparison.Ordinal)));
         Assert.Empty(Directory.GetFiles(folder, "*.tmp", SearchOption.AllDirectories));
     }
 }
