@@ -101,6 +101,7 @@ internal sealed unsafe class GlyphCache : IDisposable
             cache.Dispose();
             return null;
         }
+        cache.AddPage(); // the first page up front: shapes draw from it before any text is seen
         return cache;
     }
 
@@ -267,7 +268,8 @@ internal sealed unsafe class GlyphCache : IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             pages[pageCount] = texture;
-            packers[pageCount] = new ShelfPacker(PageSize);
+            // The first page also holds the shapes' texels (see ShapeSprites) in its top rows.
+            packers[pageCount] = new ShelfPacker(PageSize, pageCount == 0 ? ShapeSprites.ReservedRows : 0);
             pageCount++;
             return true;
         }

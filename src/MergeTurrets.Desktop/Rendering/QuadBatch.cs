@@ -6,22 +6,51 @@ namespace MergeTurrets.Desktop.Rendering;
 
 /// <summary>
 /// Feeds filled shapes and glyphs to Raylib's vertex batch as quads, so that a run of shapes goes
-/// to the GPU as one draw call instead of one per primitive kind. Fills use Raylib's 1x1 white
-/// texture (cheaper to sample in software GL than the bilinear glyph atlas); glyphs their atlas
-/// page. Triangles are quads with the last corner doubled. Colour and texture coordinate are
-/// Raylib state, set once per shape rather than per vertex. Back-face culling is off (see
+/// to the GPU as one draw call instead of one per primitive kind. Fills sample the white block of
+/// the <see cref="ShapeSprites"/>, which live on the first glyph page, so shapes, discs and most
+/// text share one texture and a frame is a handful of draw calls however the two interleave.
+/// Triangles are quads with the last corner doubled. Colour and texture coordinate are Raylib
+/// state: set once per shape, or per vertex where an edge fades out. Back-face culling is off (see
 /// <see cref="RaylibGraphics"/>), so the corner order is free.
 /// </summary>
 internal static class QuadBatch
 {
     private const int RlQuads = 0x0007;
+    private static uint fillTexture;
+    private static float whiteU = 0.5f, whiteV = 0.5f;
 
-    /// <summary>Opens a run of <paramref name="quads"/> untextured quads of one colour.</summary>
+    /// <summary>The texture fills and discs come from; until set, Raylib's own white texel.</summary>
+    public static void UseSprites(ShapeSprites? sprites)
+    {
+        fillTexture = sprites?.TextureId ?? 0;
+        whiteU = sprites?.WhiteU ?? 0.5f;
+        whiteV = sprites?.WhiteV ?? 0.5f;
+    }
+
+    private static uint FillTexture => fillTexture != 0 ? fillTexture : Rlgl.GetTextureIdDefault();
+
+    /// <summary>Opens a run of <paramref name="quads"/> flat quads of one colour.</summary>
     public static void BeginFill(int quads, RlColor color)
     {
-        Begin(quads, Rlgl.GetTextureIdDefault());
+        Begin(quads, FillTexture);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.TexCoord2f(whiteU, whiteV);
+    }
+
+    /// <summary>Opens a run of flat quads whose colour is given per vertex (<see cref="Vertex"/>).</summary>
+    public static void BeginShaded(int quads)
+    {
+        Begin(quads, FillTexture);
+        Rlgl.TexCoord2f(whiteU, whiteV);
+    }
+
+    /// <summary>Opens a run of quads on the shape sprites (discs), with one tint.</summary>
+    public static void BeginSprites(int quads, RlColor color) => BeginTextured(quads, FillTexture, color);
+
+    public static void Vertex(Vector2 p, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>Opens a run of <paramref name="quads"/> quads on a texture, with one tint.</summary>

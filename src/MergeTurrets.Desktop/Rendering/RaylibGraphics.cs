@@ -8,7 +8,9 @@ namespace MergeTurrets.Desktop.Rendering;
 
 /// <summary>
 /// The desktop drawing backend: shapes and glyphs go to Raylib's batch as quads (see
-/// <see cref="QuadBatch"/>), text with the bundled CJK font (see <see cref="RaylibText"/>). Create it after the Raylib window exists and dispose
+/// <see cref="QuadBatch"/>), text with the bundled CJK font (see <see cref="RaylibText"/>).
+/// Edges are antialiased by the shapes themselves (discs from <see cref="ShapeSprites"/>, fading
+/// rims from <see cref="SoftEdges"/>), so the window needs no multisampling. Create it after the Raylib window exists and dispose
 /// it before the window closes; all calls belong between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
@@ -17,6 +19,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     private const int MaxCornerSegments = 90;
 
     private readonly RaylibText text;
+    private readonly ShapeSprites sprites;
     private readonly RectI[] clips = new RectI[MaxClipDepth];
     private int clipDepth;
     private bool disposed;
@@ -31,6 +34,10 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("RaylibGraphics needs an open Raylib window");
         text = new RaylibText(fontPath);
+        sprites = text.Cache is { PageCount: > 0 } cache
+            ? ShapeSprites.OnPage(cache.PageTexture(0), GlyphCache.PageSize)
+            : ShapeSprites.OwnTexture();
+        QuadBatch.UseSprites(sprites);
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -48,9 +55,17 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     public void FillRect(RectF rect, Color color)
     {
         if (!(rect.Width > 0f) || !(rect.Height > 0f)) return;
-        QuadBatch.BeginFill(1, ToRaylib(color));
-        QuadBatch.Rect(rect.X, rect.Y, rect.XMax, rect.YMax);
-        QuadBatch.End();
+        float x0 = rect.X, y0 = rect.Y, x1 = rect.XMax, y1 = rect.YMax;
+        if (OnPixels(x0) && OnPixels(y0) && OnPixels(x1) && OnPixels(y1))
+        {
+            // On whole pixels a soft edge would add nothing.
+            QuadBatch.BeginFill(1, ToRaylib(color));
+            QuadBatch.Rect(x0, y0, x1, y1);
+            QuadBatch.End();
+            return;
+        }
+        ReadOnlySpan<Vector2> corners = [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
+        SoftEdges.ConvexPolygon(corners, ToRaylib(color));
     }
 
     public void FillRoundedRect(RectF rect, float cornerRadius, Color color)
@@ -60,52 +75,48 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         if (roundness <= 0f) { FillRect(rect, color); return; }
         float r = roundness * MathF.Min(rect.Width, rect.Height) * 0.5f;
         int segments = Math.Min(ShapeMath.CircleSegments(r, 90f), MaxCornerSegments);
-        Span<Vector2> quarter = stackalloc Vector2[segments + 1];
-        for (int k = 0; k <= segments; k++)
+        Span<Vector2> outline = stackalloc Vector2[4 * (segments + 1)];
+        float x0 = rect.X + r, y0 = rect.Y + r, x1 = rect.XMax - r, y1 = rect.YMax - r;
+        int n = 0;
+        // Clockwise on screen from the bottom-right corner; where two corners meet (a side as
+        // long as the rounding) the shared point is skipped by the outline.
+        for (int turn = 0; turn < 4; turn++)
         {
-            var (sin, cos) = MathF.SinCos(MathF.PI * 0.5f * k / segments);
-            quarter[k] = new Vector2(cos, sin) * r;
+            var center = turn switch { 0 => new Vector2(x1, y1), 1 => new Vector2(x0, y1), 2 => new Vector2(x0, y0), _ => new Vector2(x1, y0) };
+            float start = turn * MathF.PI * 0.5f;
+            for (int k = 0; k <= segments; k++)
+            {
+                var (sin, cos) = MathF.SinCos(start + MathF.PI * 0.5f * k / segments);
+                outline[n++] = center + new Vector2(cos, sin) * r;
+            }
         }
-        float x0 = rect.X, y0 = rect.Y, x1 = rect.XMax, y1 = rect.YMax;
-        int fanQuads = (segments + 1) / 2;
-        QuadBatch.BeginFill(3 + 4 * fanQuads, ToRaylib(color));
-        // A middle column of full height, two side strips between the corners, four corner fans:
-        // no pixel is covered twice, so translucent fills stay even.
-        if (x1 - x0 > 2f * r) QuadBatch.Rect(x0 + r, y0, x1 - r, y1);
-        if (y1 - y0 > 2f * r)
-        {
-            QuadBatch.Rect(x0, y0 + r, x0 + r, y1 - r);
-            QuadBatch.Rect(x1 - r, y0 + r, x1, y1 - r);
-        }
-        CornerFan(new Vector2(x1 - r, y1 - r), quarter, 0);
-        CornerFan(new Vector2(x0 + r, y1 - r), quarter, 1);
-        CornerFan(new Vector2(x0 + r, y0 + r), quarter, 2);
-        CornerFan(new Vector2(x1 - r, y0 + r), quarter, 3);
-        QuadBatch.End();
+        SoftEdges.ConvexPolygon(outline[..n], ToRaylib(color));
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        if (!(radius > 0f)) return;
-        int segments = ShapeMath.CircleSegments(radius);
-        var unit = UnitCircle.Points(segments);
-        segments = unit.Length - 1;
-        QuadBatch.BeginFill((segments + 1) / 2, ToRaylib(color));
-        for (int k = 0; k < segments; k += 2)
+        if (!(radius > 0f) || !float.IsFinite(center.X) || !float.IsFinite(center.Y)) return;
+        int disc = ShapeSprites.DiscFor(radius);
+        if (disc >= 0)
         {
-            var a = center + unit[k] * radius;
-            var b = center + unit[k + 1] * radius;
-            var c = k + 2 <= segments ? center + unit[k + 2] * radius : b;
-            QuadBatch.Quad(center, a, b, c);
+            sprites.Disc(disc, radius, out float half, out float u0, out float v0, out float u1, out float v1);
+            QuadBatch.BeginSprites(1, ToRaylib(color));
+            QuadBatch.TexturedRect(center.X - half, center.Y - half, center.X + half, center.Y + half, u0, v0, u1, v1);
+            QuadBatch.End();
+            return;
         }
-        QuadBatch.End();
+        var unit = UnitCircle.Points(ShapeMath.CircleSegments(radius));
+        int n = unit.Length - 1;
+        Span<Vector2> outline = stackalloc Vector2[n];
+        for (int k = 0; k < n; k++) outline[k] = center + unit[k] * radius;
+        SoftEdges.ConvexPolygon(outline, ToRaylib(color));
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startAngle, float endAngle, Color color)
     {
         // Angles in degrees from +x, growing towards +y (down on screen).
         if (innerRadius > outerRadius) (innerRadius, outerRadius) = (outerRadius, innerRadius);
-        if (!(outerRadius > 0f) || startAngle == endAngle) return;
+        if (!(outerRadius > 0f) || startAngle == endAngle || !float.IsFinite(startAngle) || !float.IsFinite(endAngle)) return;
         if (endAngle < startAngle) (startAngle, endAngle) = (endAngle, startAngle);
         if (endAngle - startAngle > 360f) endAngle = startAngle + 360f;
         if (innerRadius < 0f) innerRadius = 0f;
@@ -113,61 +124,50 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         if (endAngle - startAngle >= 360f)
         {
             if (innerRadius <= 0f) { FillCircle(center, outerRadius, color); return; }
-            var unit = UnitCircle.Points(ShapeMath.CircleSegments(outerRadius));
-            int n = unit.Length - 1;
-            QuadBatch.BeginFill(n, rl);
-            for (int k = 0; k < n; k++)
-                QuadBatch.Quad(center + unit[k] * outerRadius, center + unit[k] * innerRadius,
-                               center + unit[k + 1] * innerRadius, center + unit[k + 1] * outerRadius);
-            QuadBatch.End();
+            SoftEdges.Ring(center, innerRadius, outerRadius, UnitCircle.Points(ShapeMath.CircleSegments(outerRadius)), closed: true, rl);
             return;
         }
         int segments = ShapeMath.CircleSegments(outerRadius, endAngle - startAngle);
         float start = startAngle * MathF.PI / 180f, step = (endAngle - startAngle) * MathF.PI / 180f / segments;
-        var prev = Direction(start);
-        if (innerRadius <= 0f)
+        Span<Vector2> unit = stackalloc Vector2[segments + 1];
+        for (int k = 0; k <= segments; k++) unit[k] = Direction(start + k * step);
+        if (innerRadius > 0f)
         {
-            QuadBatch.BeginFill((segments + 1) / 2, rl);
-            for (int k = 0; k < segments; k += 2)
-            {
-                var mid = Direction(start + (k + 1) * step);
-                var next = k + 2 <= segments ? Direction(start + (k + 2) * step) : mid;
-                QuadBatch.Quad(center, center + prev * outerRadius, center + mid * outerRadius, center + next * outerRadius);
-                prev = next;
-            }
+            SoftEdges.Ring(center, innerRadius, outerRadius, unit, closed: false, rl);
+            return;
         }
-        else
+        if (endAngle - startAngle <= 180f)
         {
-            QuadBatch.BeginFill(segments, rl);
-            for (int k = 1; k <= segments; k++)
-            {
-                var next = Direction(start + k * step);
-                QuadBatch.Quad(center + prev * outerRadius, center + prev * innerRadius,
-                               center + next * innerRadius, center + next * outerRadius);
-                prev = next;
-            }
+            // A slice no wider than a half disc is convex: the centre and its arc.
+            Span<Vector2> outline = stackalloc Vector2[segments + 2];
+            outline[0] = center;
+            for (int k = 0; k <= segments; k++) outline[k + 1] = center + unit[k] * outerRadius;
+            SoftEdges.ConvexPolygon(outline, rl);
+            return;
+        }
+        // A wider slice: a fan from the centre with a soft rim.
+        QuadBatch.BeginFill((segments + 1) / 2, rl);
+        for (int k = 0; k < segments; k += 2)
+        {
+            var next = k + 2 <= segments ? unit[k + 2] : unit[k + 1];
+            QuadBatch.Quad(center, center + unit[k] * outerRadius, center + unit[k + 1] * outerRadius, center + next * outerRadius);
         }
         QuadBatch.End();
+        SoftEdges.Ring(center, MathF.Max(outerRadius - 1f, 0f), outerRadius, unit, closed: true, rl);
     }
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color color)
     {
         float cross = ShapeMath.Cross(a, b, c);
         if (cross == 0f || float.IsNaN(cross)) return;
-        QuadBatch.BeginFill(1, ToRaylib(color));
-        QuadBatch.Quad(a, b, c, c);
-        QuadBatch.End();
+        ReadOnlySpan<Vector2> corners = [a, b, c];
+        SoftEdges.ConvexPolygon(corners, ToRaylib(color));
     }
 
     public void FillConvexPolygon(ReadOnlySpan<Vector2> points, Color color)
     {
         if (points.Length < 3) return;
-        int last = points.Length - 1;
-        QuadBatch.BeginFill(last / 2, ToRaylib(color));
-        // A fan from the first corner, two triangles per quad.
-        for (int i = 1; i < last; i += 2)
-            QuadBatch.Quad(points[0], points[i], points[i + 1], points[Math.Min(i + 2, last)]);
-        QuadBatch.End();
+        SoftEdges.ConvexPolygon(points, ToRaylib(color));
     }
 
     public void Line(Vector2 a, Vector2 b, float thickness, Color color)
@@ -176,10 +176,16 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         var d = b - a;
         float length = d.Length();
         if (!(length > 0f)) return;
+        var rl = ToRaylib(color);
+        if (thickness < 1f)
+        {
+            // Thinner than a pixel: a pixel-wide line, fainter by as much.
+            rl.A = (byte)MathF.Round(rl.A * thickness);
+            thickness = 1f;
+        }
         var n = new Vector2(-d.Y, d.X) * (thickness * 0.5f / length);
-        QuadBatch.BeginFill(1, ToRaylib(color));
-        QuadBatch.Quad(a + n, a - n, b - n, b + n);
-        QuadBatch.End();
+        ReadOnlySpan<Vector2> corners = [a + n, a - n, b - n, b + n];
+        SoftEdges.ConvexPolygon(corners, rl);
     }
 
     public void DrawText(ReadOnlySpan<char> value, Vector2 topLeft, float pixelSize, Color color) =>
@@ -214,27 +220,6 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
-    /// <summary>A quarter fan at a rounded corner; <paramref name="turn"/> quarters from +x towards +y.</summary>
-    private static void CornerFan(Vector2 center, ReadOnlySpan<Vector2> quarter, int turn)
-    {
-        int segments = quarter.Length - 1;
-        for (int k = 0; k < segments; k += 2)
-        {
-            var a = center + Turn(quarter[k], turn);
-            var b = center + Turn(quarter[k + 1], turn);
-            var c = k + 2 <= segments ? center + Turn(quarter[k + 2], turn) : b;
-            QuadBatch.Quad(center, a, b, c);
-        }
-    }
-
-    private static Vector2 Turn(Vector2 v, int quarters) => quarters switch
-    {
-        0 => v,
-        1 => new Vector2(-v.Y, v.X),
-        2 => -v,
-        _ => new Vector2(v.Y, -v.X),
-    };
-
     private static Vector2 Direction(float radians)
     {
         var (sin, cos) = MathF.SinCos(radians);
@@ -243,10 +228,16 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     private static RlColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    private static bool OnPixels(float v) => v == MathF.Round(v);
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        // What is still queued samples these textures: draw it before they go.
+        Rlgl.DrawRenderBatchActive();
+        QuadBatch.UseSprites(null);
+        sprites.Dispose();
         text.Dispose();
     }
 }

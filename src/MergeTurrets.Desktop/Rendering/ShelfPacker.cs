@@ -15,13 +15,20 @@ internal sealed class ShelfPacker
     private readonly int[] shelfHeight = new int[MaxShelves];
     private readonly int[] shelfX = new int[MaxShelves];
     private int shelfCount;
+    private readonly int reservedTop;
     private int nextShelfY;
 
-    public ShelfPacker(int size) { this.size = size; }
+    /// <summary>A page of <paramref name="size"/> squared; the top <paramref name="reservedTop"/> rows are never handed out.</summary>
+    public ShelfPacker(int size, int reservedTop = 0)
+    {
+        this.size = size;
+        this.reservedTop = Math.Clamp(reservedTop, 0, size);
+        nextShelfY = this.reservedTop;
+    }
 
     public int Size => size;
 
-    public void Clear() { shelfCount = 0; nextShelfY = 0; }
+    public void Clear() { shelfCount = 0; nextShelfY = reservedTop; }
 
     /// <summary>Finds room for a width x height rectangle; false when the page is full.</summary>
     public bool TryPack(int width, int height, out int x, out int y)

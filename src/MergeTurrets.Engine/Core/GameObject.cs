@@ -53,6 +53,9 @@ public sealed class GameObject
     /// <summary>The scene load generation the object belongs to.</summary>
     internal int SceneGeneration { get; set; }
 
+    /// <summary>Routines on this object's behaviours still held by the routine runner.</summary>
+    internal int RoutineCount;
+
     public int ComponentCount => components.Count;
     public Component GetComponentAt(int index) => components[index];
 

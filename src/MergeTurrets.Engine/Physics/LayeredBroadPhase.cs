@@ -137,7 +137,14 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         }
     }
 
-    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb)
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb) => Query(callback, ref aabb, uint.MaxValue);
+
+    /// <summary>
+    /// Like <see cref="Query(BroadPhaseQueryCallback, ref AABB)"/>, but only the trees of the layers
+    /// in <paramref name="layerBits"/> (and the shared tree) are searched: a query for balls never
+    /// walks the board's pegs and walls.
+    /// </summary>
+    public void Query(BroadPhaseQueryCallback callback, ref AABB aabb, uint layerBits)
     {
         var outer = userQuery;
         int outerTree = queryTree;
@@ -147,6 +154,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             for (int t = 0; t <= Mixed && userQuery != null; t++)
             {
                 if (trees[t] is not { } tree) continue;
+                if (t != Mixed && (layerBits & (1u << t)) == 0) continue;
                 queryTree = t;
                 tree.Query(forwardQuery, ref aabb);
             }

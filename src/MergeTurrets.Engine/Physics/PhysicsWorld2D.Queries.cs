@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Longest cast; an infinite distance is cut to this.</summary>
     public const float MaxCastDistance = 10000f;
 
-    private readonly QueryReportFixtureDelegate gatherFixture;
+    private readonly BroadPhaseQueryCallback gatherProxy;
     private Collider2D[] candidates = new Collider2D[64];
     private int candidateCount;
     private int queryMask;
@@ -128,8 +128,24 @@ public sealed partial class PhysicsWorld2D
         candidateCount = 0;
         queryMask = layerMask;
         var box = new AABB(lower.ToAether(), upper.ToAether());
-        solver.QueryAABB(gatherFixture, ref box);
+        // Only the broad-phase trees of the asked layers, and of objects whose layer changed since
+        // the last step (their fixtures still sit in the tree of the old layer).
+        broadPhase.Query(gatherProxy, ref box, (uint)layerMask | PendingLayerTrees());
     }
+
+    private uint PendingLayerTrees()
+    {
+        uint bits = 0;
+        for (int i = 0; i < pendingLayerChanges.Count; i++)
+        {
+            var list = pendingLayerChanges[i].ComponentList;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Collider2D { Fixture: { } f }) bits |= (uint)f.CollisionCategories;
+        }
+        return bits;
+    }
+
+    private bool GatherProxy(int proxyId) => GatherFixture(broadPhase.GetProxy(proxyId).Fixture);
 
     private bool GatherFixture(Fixture f)
     {

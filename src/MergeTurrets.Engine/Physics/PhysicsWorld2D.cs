@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld2D
 
     private readonly GameWorld world;
     private readonly World solver;
+    private readonly LayeredBroadPhase broadPhase;
     private SolverIterations iterations = new()
     {
         VelocityIterations = 8,
@@ -46,11 +47,13 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(GameWorld world)
     {
         this.world = world;
-        solver = new World(new LayeredBroadPhase()) { Gravity = AVector2.Zero }; // gravity is applied per body, scaled
+        broadPhase = new LayeredBroadPhase();
+        solver = new World(broadPhase) { Gravity = AVector2.Zero }; // gravity is applied per body, scaled
         solver.ContactManager.BeginContact = OnBeginContact;
+        solver.ContactManager.PreSolve = OnPreSolve;
         Layers = new PhysicsLayers();
         Layers.MatrixChanged += RefilterAll;
-        gatherFixture = GatherFixture;
+        gatherProxy = GatherProxy;
     }
 
     /// <summary>World gravity in units per second squared.</summary>

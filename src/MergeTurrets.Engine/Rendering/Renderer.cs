@@ -10,6 +10,9 @@ public abstract class Renderer : Component
 {
     private bool enabled = true;
 
+    /// <summary>Where the render system holds this renderer; -1 while it is not drawn.</summary>
+    internal int RenderSlot = -1;
+
     /// <summary>Drawing order: higher is drawn later (on top).</summary>
     public int SortingOrder { get; set; }
 

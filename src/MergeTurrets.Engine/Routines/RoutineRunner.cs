@@ -40,6 +40,7 @@ public sealed class RoutineRunner
             return routine;
         }
         routines.Add(routine);
+        owner.GameObject.RoutineCount++;
         Advance(routine);
         return routine;
     }
@@ -54,6 +55,8 @@ public sealed class RoutineRunner
 
     internal void StopAllOn(GameObject go)
     {
+        // Pooled objects are switched off many times a frame, nearly always with no routine to stop.
+        if (go.RoutineCount == 0) return;
         for (int i = 0; i < routines.Count; i++)
             if (routines[i].Owner.GameObject == go) routines[i].Finished = true;
     }
@@ -161,6 +164,7 @@ public sealed class RoutineRunner
         {
             var r = routines[i];
             if (!r.Finished) routines[w++] = r;
+            else r.Owner.GameObject.RoutineCount--;
         }
         if (w < routines.Count) routines.RemoveRange(w, routines.Count - w);
     }

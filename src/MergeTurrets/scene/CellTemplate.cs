@@ -16,10 +16,10 @@ namespace MergeTurrets.Scene;
 public static class CellTemplate
 {
     public const float Tile = 1.2f;
-    public const int PadOrder = 1;
-    public const int TileOrder = 2;
-    public const int IconOrder = 3;
-    public const int PriceOrder = 4;
+    public const int PadOrder = 2;
+    public const int TileOrder = 3;
+    public const int IconOrder = 4;
+    public const int PriceOrder = 5;
 
     public static readonly ObjectTemplate Template = new("Cell", Build);
 

@@ -27,7 +27,7 @@ public static class CollectorScene
     public const float FloorTop = BoardLayout.CollectorY - TriggerHeight * 0.5f - 0.05f;
 
     public const int MinBillsPerPayment = 1;
-    public const int MaxBillsPerPayment = 8;
+    public const int MaxBillsPerPayment = 5;
 
     public static BallKiller Build(GameObject root)
     {

@@ -14,11 +14,11 @@ namespace MergeTurrets.Scene;
 /// </summary>
 public static class MoneyTemplates
 {
-    /// <summary>Bills lie over the backdrop and under the walls, the collector's rim, cells and balls.</summary>
-    public const int BillSortingOrder = 3;
+    /// <summary>Bills lie over the backdrop and under everything else: a pile that reaches the bottom row of cells shows between them, never over them.</summary>
+    public const int BillSortingOrder = 1;
     public const int GainLabelSortingOrder = 30;
 
-    public static readonly Vector2 BillSize = new(0.44f, 0.21f);
+    public static readonly Vector2 BillSize = new(0.32f, 0.15f);
 
     private static readonly Color BillEdge = Color.FromHex("1E5E2A");
     private static readonly Color BillBody = Color.FromHex("4FAE5C");
@@ -54,21 +54,23 @@ public static class MoneyTemplates
     private static void AddBillArt(ShapeRenderer shapes)
     {
         var size = BillSize;
-        shapes.Add(Shape.Box(size, BillEdge, 0.03f));
-        shapes.Add(Shape.Box(size - new Vector2(0.04f, 0.04f), BillBody, 0.02f));
-        shapes.Add(Shape.Box(size - new Vector2(0.1f, 0.08f), BillInner, 0.02f));
-        float cx = size.X * 0.5f - 0.075f;
-        shapes.Add(Shape.Disc(0.028f, BillMark, new Vector2(-cx, 0f)));
-        shapes.Add(Shape.Disc(0.028f, BillMark, new Vector2(cx, 0f)));
-        shapes.Add(Shape.Disc(0.072f, Medallion));
+        // The art was drawn for a 0.44-wide note; everything inside scales with the note.
+        float k = size.X / 0.44f;
+        shapes.Add(Shape.Box(size, BillEdge, 0.03f * k));
+        shapes.Add(Shape.Box(size - new Vector2(0.04f, 0.04f) * k, BillBody, 0.02f * k));
+        shapes.Add(Shape.Box(size - new Vector2(0.1f, 0.08f) * k, BillInner, 0.02f * k));
+        float cx = size.X * 0.5f - 0.075f * k;
+        shapes.Add(Shape.Disc(0.028f * k, BillMark, new Vector2(-cx, 0f)));
+        shapes.Add(Shape.Disc(0.028f * k, BillMark, new Vector2(cx, 0f)));
+        shapes.Add(Shape.Disc(0.072f * k, Medallion));
         // "$": a squared S with a stroke through it.
-        const float w = 0.026f, h = 0.034f, t = 0.016f;
+        float w = 0.026f * k, h = 0.034f * k, t = 0.016f * k;
         shapes.Add(Shape.Line(new Vector2(w, h), new Vector2(-w, h), t, DollarInk));
         shapes.Add(Shape.Line(new Vector2(-w, h), new Vector2(-w, 0f), t, DollarInk));
         shapes.Add(Shape.Line(new Vector2(-w, 0f), new Vector2(w, 0f), t, DollarInk));
         shapes.Add(Shape.Line(new Vector2(w, 0f), new Vector2(w, -h), t, DollarInk));
         shapes.Add(Shape.Line(new Vector2(w, -h), new Vector2(-w, -h), t, DollarInk));
-        shapes.Add(Shape.Line(new Vector2(0f, h + 0.022f), new Vector2(0f, -h - 0.022f), t * 0.8f, DollarInk));
+        shapes.Add(Shape.Line(new Vector2(0f, h + 0.022f * k), new Vector2(0f, -h - 0.022f * k), t * 0.8f, DollarInk));
     }
 
     public static ObjectTemplate DollarGainLabel()

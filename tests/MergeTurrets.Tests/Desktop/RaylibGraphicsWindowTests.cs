@@ -64,6 +64,48 @@ public sealed class RaylibGraphicsWindowTests
     });
 
     [WindowFact]
+    public void Circles_are_round_at_every_size_with_soft_rims() => window.Run(() =>
+    {
+        using var g = new RaylibGraphics(RaylibText.DefaultFontPath);
+        // Small discs, a sprite near its largest, and one past every sprite (drawn as a polygon).
+        (Vector2 Center, float Radius)[][] frames =
+        [
+            [(new(30, 30), 3f), (new(80, 30), 12.5f), (new(200, 80), 40f), (new(500, 300), 150f)],
+            [(new(360, 280), 200f)],
+        ];
+        foreach (var circles in frames)
+        {
+            var image = Frame(g, () =>
+            {
+                foreach (var (c, r) in circles) g.FillCircle(c, r, Ink);
+                g.DrawText("1.2K", new(20, 200), 18, Color.White); // text between the shapes, one batch
+                g.FillConvexPolygon([new(40, 300), new(140, 280), new(120, 360)], Ink);
+            });
+            try
+            {
+                foreach (var (c, r) in circles)
+                {
+                    for (int a = 0; a < 360; a += 30)
+                    {
+                        var dir = new Vector2(MathF.Cos(a * MathF.PI / 180f), MathF.Sin(a * MathF.PI / 180f));
+                        var inside = c + dir * MathF.Max(r - 1.5f, 0f);
+                        var outside = c + dir * (r + 1.5f);
+                        Assert.True(IsInk(image, (int)inside.X, (int)inside.Y), $"r {r}: inside at {a} degrees");
+                        Assert.False(IsInk(image, (int)MathF.Floor(outside.X), (int)MathF.Floor(outside.Y)), $"r {r}: outside at {a} degrees");
+                    }
+                    if (r >= 12f) Assert.True(PartlyCovered(image, c, r) > 4, $"r {r}: hard rim");
+                }
+                if (circles.Length > 1)
+                {
+                    Assert.True(InkIn(image, 20, 200, 40, 20) > 10, "text drawn among the shapes");
+                    Assert.True(IsInk(image, 100, 310), "polygon after the text");
+                }
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+    });
+
+    [WindowFact]
     public void Chinese_text_renders_and_measures_at_every_size() => window.Run(() =>
     {
         using var g = new RaylibGraphics(RaylibText.DefaultFontPath);
@@ -176,6 +218,27 @@ public sealed class RaylibGraphicsWindowTests
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         return image;
+    }
+
+    private const int Width = RaylibWindow.Width, Height = RaylibWindow.Height;
+
+    /// <summary>Pixels along a circle's rim that are neither background nor full ink: an antialiased edge.</summary>
+    private static int PartlyCovered(Image image, Vector2 c, float r)
+    {
+        int count = 0;
+        for (int x = (int)(c.X - r) - 1; x <= (int)(c.X + r) + 1; x++)
+        {
+            if (x < 0 || x >= Width) continue;
+            float dx = x + 0.5f - c.X;
+            float dy = MathF.Sqrt(MathF.Max(r * r - dx * dx, 0f));
+            int y = (int)(c.Y - dy);
+            if (y < 0 || y >= Height) continue;
+            var p = Raylib.GetImageColor(image, x, y);
+            int d = Math.Abs(p.R - Background.R8) + Math.Abs(p.G - Background.G8) + Math.Abs(p.B - Background.B8);
+            int full = Math.Abs(Ink.R8 - Background.R8) + Math.Abs(Ink.G8 - Background.G8) + Math.Abs(Ink.B8 - Background.B8);
+            if (d > full / 8 && d < full * 7 / 8) count++;
+        }
+        return count;
     }
 
     private static bool IsInk(Image image, int x, int y)

@@ -41,7 +41,6 @@ public sealed class RaylibWindow : IDisposable
             Post(() =>
             {
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
                 Raylib.InitWindow(Width, Height, "graphics check");
             });
         }

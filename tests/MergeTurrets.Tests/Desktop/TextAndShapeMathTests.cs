@@ -100,10 +100,12 @@ public sealed class GlyphSizeTests
 
 public sealed class ShelfPackerTests
 {
-    [Fact]
-    public void Packed_rectangles_never_overlap_and_keep_their_padding()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(60)]
+    public void Packed_rectangles_never_overlap_and_keep_their_padding(int reservedTop)
     {
-        var packer = new ShelfPacker(256);
+        var packer = new ShelfPacker(256, reservedTop);
         var placed = new List<(int X, int Y, int W, int H)>();
         int[] heights = [20, 20, 31, 12, 20, 40, 9, 31];
         for (int i = 0; ; i++)
@@ -111,7 +113,7 @@ public sealed class ShelfPackerTests
             int w = 7 + (i * 13) % 30, h = heights[i % heights.Length];
             if (!packer.TryPack(w, h, out int x, out int y)) break;
             Assert.InRange(x, ShelfPacker.Padding, 256 - w - ShelfPacker.Padding);
-            Assert.InRange(y, ShelfPacker.Padding, 256 - h - ShelfPacker.Padding);
+            Assert.InRange(y, reservedTop + ShelfPacker.Padding, 256 - h - ShelfPacker.Padding);
             foreach (var p in placed)
             {
                 bool apart = x + w + 2 * ShelfPacker.Padding <= p.X + ShelfPacker.Padding || p.X + p.W + ShelfPacker.Padding <= x - ShelfPacker.Padding
@@ -120,9 +122,64 @@ public sealed class ShelfPackerTests
             }
             placed.Add((x, y, w, h));
         }
-        Assert.True(placed.Count > 40);
+        Assert.True(placed.Count > 30);
         Assert.False(packer.TryPack(300, 10, out _, out _));
         packer.Clear();
-        Assert.True(packer.TryPack(200, 200, out _, out _));
+        // Starting over never hands out the reserved rows either.
+        Assert.True(packer.TryPack(150, 150, out _, out int again));
+        Assert.Equal(reservedTop + ShelfPacker.Padding, again);
+    }
+}
+
+public sealed class ShapeSpriteTests
+{
+    [Fact]
+    public void Strip_fits_the_first_glyph_page_and_leaves_it_room()
+    {
+        Assert.True(ShapeSprites.StripWidth <= GlyphCache.PageSize);
+        Assert.True(ShapeSprites.ReservedRows <= GlyphCache.PageSize / 3);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(2.4f)]
+    [InlineData(7f)]
+    [InlineData(20f)]
+    [InlineData(33.3f)]
+    [InlineData(150f)]
+    public void A_circle_is_drawn_from_a_disc_close_to_its_size(float radius)
+    {
+        int k = ShapeSprites.DiscFor(radius);
+        Assert.True(k >= 0);
+        float stretch = radius / ShapeSprites.DiscRadii[k];
+        Assert.True(stretch <= ShapeSprites.MaxStretch, $"stretched {stretch}");
+        // Not a size too large either (too much shrinking aliases the rim), unless it is the smallest.
+        if (k > 0) Assert.True(radius > ShapeSprites.DiscRadii[k - 1] * ShapeSprites.MaxStretch);
+        Assert.Equal(-1, ShapeSprites.DiscFor(ShapeSprites.LargestDisc + 1f));
+    }
+
+    [Fact]
+    public void Each_disc_is_solid_inside_soft_at_its_rim_and_clear_at_its_border()
+    {
+        foreach (int r in ShapeSprites.DiscRadii)
+        {
+            int box = 2 * r + 2;
+            Assert.Equal(1f, ShapeSprites.Coverage(r, r, r));
+            bool soft = false;
+            for (int i = 0; i < box; i++)
+            {
+                // The outermost texels stay clear, so bilinear sampling brings in nothing from a neighbour.
+                Assert.Equal(0f, ShapeSprites.Coverage(i, 0, r));
+                Assert.Equal(0f, ShapeSprites.Coverage(0, i, r));
+                Assert.Equal(0f, ShapeSprites.Coverage(i, box - 1, r));
+                Assert.Equal(0f, ShapeSprites.Coverage(box - 1, i, r));
+                for (int j = 0; j < box; j++)
+                {
+                    float c = ShapeSprites.Coverage(i, j, r);
+                    soft |= c > 0.1f && c < 0.9f;
+                }
+            }
+            Assert.True(soft, $"disc {r} has a hard rim");
+        }
     }
 }

@@ -167,3 +167,35 @@ public class PhysicsQueryTests
         Assert.NotNull(world.Physics.OverlapPoint(Vector2.Zero));
     }
 }
+
+public class PhysicsQueryLayerChangeTests
+{
+    [Fact]
+    public void An_object_moved_onto_a_queried_layer_is_found_at_once_and_after_the_next_step()
+    {
+        var world = new GameWorld();
+        int pipe = world.Physics.Layers.Define("Pipe"), live = world.Physics.Layers.Define("Live");
+        var ball = world.CreateObject("ball");
+        ball.Layer = pipe;
+        ball.AddComponent<CircleCollider2D>().Radius = 0.5f;
+        var peg = world.CreateObject("peg");
+        peg.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        peg.Layer = pipe;
+        peg.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        world.Tick(1f / 50f);
+        var slots = new Collider2D[4];
+        int liveMask = 1 << live;
+        Assert.Equal(0, world.Physics.OverlapCircle(Vector2.Zero, 1f, slots, liveMask));
+
+        ball.Layer = live; // as a ball turns live at the pipe's deflector, between two steps
+        for (int step = 0; step < 2; step++)
+        {
+            Assert.Equal(1, world.Physics.OverlapCircle(Vector2.Zero, 1f, slots, liveMask));
+            Assert.Same(ball, slots[0].GameObject);
+            Assert.True(world.Physics.CircleCast(new Vector2(-3f, 0f), 0.1f, Vector2.UnitX, 5f, liveMask, out var hit));
+            Assert.Same(ball, hit.Collider.GameObject);
+            Assert.Equal(1, world.Physics.OverlapCircle(Vector2.Zero, 1f, slots, 1 << pipe)); // the peg alone
+            world.Tick(1f / 50f);
+        }
+    }
+}

@@ -27,3 +27,46 @@ public class RendererEnableTests
         Assert.Equal(drawsPerFrame, r.Draws);
     }
 }
+
+public class RendererOrderTests
+{
+    private sealed class Logging : Renderer
+    {
+        public List<int>? Log;
+        public int Tag;
+        public override void Draw(RenderContext context) => Log!.Add(Tag);
+    }
+
+    [Theory]
+    [InlineData(10, false)]   // a few switched off: slots emptied, closed up at the draw
+    [InlineData(300, false)]  // many: the list closes up while nothing is drawn
+    [InlineData(300, true)]   // and a frame drawn between the switches
+    public void Renderers_switched_off_and_on_keep_the_drawing_order_and_count(int count, bool drawBetween)
+    {
+        var world = new GameWorld();
+        var log = new List<int>();
+        var objects = new GameObject[count];
+        for (int i = 0; i < count; i++)
+        {
+            objects[i] = world.CreateObject("r" + i);
+            // Sorting orders in a few bands, not in creation order.
+            objects[i].AddComponent(new Logging { Log = log, Tag = i, SortingOrder = (i * 7) % 3 });
+        }
+        world.Tick(1f / 60f);
+        var graphics = new NullGraphicsBackend();
+
+        // Every other object off, then a third of those on again (pooled objects coming back).
+        for (int i = 0; i < count; i += 2) objects[i].SetActive(false);
+        if (drawBetween) { world.Render(graphics); log.Clear(); }
+        for (int i = 0; i < count; i += 6) objects[i].SetActive(true);
+
+        var expected = new List<int>();
+        for (int i = 0; i < count; i++)
+            if (objects[i].ActiveSelf) expected.Add(i);
+        expected.Sort((a, b) => (a * 7 % 3) != (b * 7 % 3) ? (a * 7 % 3).CompareTo(b * 7 % 3) : a.CompareTo(b));
+
+        Assert.Equal(expected.Count, world.Rendering.Count);
+        world.Render(graphics);
+        Assert.Equal(expected, log);
+    }
+}

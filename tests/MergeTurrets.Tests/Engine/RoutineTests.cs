@@ -84,3 +84,40 @@ public class RoutineTests
         world.Tick(1f / 60f);
     }
 }
+
+public class RoutineStopOnDisableTests
+{
+    private sealed class Host : Behaviour { }
+
+    private static IEnumerator CountFrames(List<int> log, int id)
+    {
+        while (true) { log.Add(id); yield return null; }
+    }
+
+    [Fact]
+    public void Switching_an_object_off_and_on_within_a_frame_stops_its_routines_even_after_earlier_ones_ended()
+    {
+        var world = new GameWorld();
+        var h = world.CreateObject("host").AddComponent<Host>();
+        var other = world.CreateObject("other").AddComponent<Host>();
+        world.Tick(0f);
+        var log = new List<int>();
+
+        // A routine that ends and is cleared away first, then one that keeps running.
+        IEnumerator Once() { yield return null; }
+        h.StartCoroutine(Once());
+        world.Tick(1f / 60f);
+        world.Tick(1f / 60f);
+        h.StartCoroutine(CountFrames(log, 1));
+        other.StartCoroutine(CountFrames(log, 2));
+        world.Tick(1f / 60f);
+        log.Clear();
+
+        // Back to its pool and out again before the routines resume: the old routine must not go on.
+        h.GameObject.SetActive(false);
+        h.GameObject.SetActive(true);
+        world.Tick(1f / 60f);
+        world.Tick(1f / 60f);
+        Assert.Equal(new[] { 2, 2 }, log);
+    }
+}

@@ -111,7 +111,10 @@ public sealed class ShapeRenderer : Renderer, IColorTarget
 
         // Turned (or sheared): a polygon, corners rounded with a few segments each.
         float localCorner = f.MinScale > 0f ? cornerWorld / f.MinScale : 0f;
-        int segments = localCorner > 0f ? Math.Clamp((int)(ctx.ToPixels(cornerWorld) / 3f), 2, 8) : 0;
+        // A corner under a pixel stays sharp; small ones get a chamfer or two, which the eye cannot
+        // tell from an arc at that size (the bills of the pile: a hundred and more on screen).
+        float cornerPixels = ctx.ToPixels(cornerWorld);
+        int segments = localCorner > 0f && cornerPixels >= 1f ? Math.Clamp((int)(cornerPixels / 2f) + 1, 1, 8) : 0;
         int count = segments > 0 ? 4 * (segments + 1) : 4;
         var pts = Scratch(count);
         int n = 0;
