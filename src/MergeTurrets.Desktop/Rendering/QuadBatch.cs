@@ -87,6 +87,15 @@ internal static class QuadBatch
         Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
     }
 
+    /// <summary>A textured quad of any shape: corners in order with their texture coordinates.</summary>
+    public static void TexturedQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float u0, float v0, float u1, float v1)
+    {
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X, d.Y);
+    }
+
     private static void Begin(int quads, uint texture)
     {
         // A shape never straddles a flush. The mode goes first: a change of mode starts a new draw

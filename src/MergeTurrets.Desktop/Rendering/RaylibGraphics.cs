@@ -1,5 +1,6 @@
 using System.Numerics;
 using MergeTurrets.Engine.Graphics;
+using MergeTurrets.Engine.Rendering;
 using Raylib_cs;
 using Color = MergeTurrets.Engine.Graphics.Color;
 using RlColor = Raylib_cs.Color;
@@ -20,6 +21,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     private readonly RaylibText text;
     private readonly ShapeSprites sprites;
+    private readonly PictureAtlas pictures;
     private readonly RectI[] clips = new RectI[MaxClipDepth];
     private int clipDepth;
     private bool disposed;
@@ -38,6 +40,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             ? ShapeSprites.OnPage(cache.PageTexture(0), GlyphCache.PageSize)
             : ShapeSprites.OwnTexture();
         QuadBatch.UseSprites(sprites);
+        pictures = new PictureAtlas(sprites);
         Rlgl.DisableBackfaceCulling();
     }
 
@@ -188,6 +191,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         SoftEdges.ConvexPolygon(corners, rl);
     }
 
+    public bool DrawPicture(Picture picture, Vector2 center, Vector2 halfX, Vector2 halfY, Color tint) =>
+        pictures.Draw(picture, center, halfX, halfY, ToRaylib(tint));
+
     public void DrawText(ReadOnlySpan<char> value, Vector2 topLeft, float pixelSize, Color color) =>
         text.Draw(value, topLeft, pixelSize, ToRaylib(color));
 
@@ -237,6 +243,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         // What is still queued samples these textures: draw it before they go.
         Rlgl.DrawRenderBatchActive();
         QuadBatch.UseSprites(null);
+        pictures.Dispose();
         sprites.Dispose();
         text.Dispose();
     }

@@ -21,6 +21,9 @@ internal sealed unsafe class ShapeSprites : IDisposable
     private const int Gap = 1;
     private const int WhiteSize = 4;
 
+    /// <summary>Columns right of the discs and the white block kept for painted pictures (see <see cref="PictureAtlas"/>).</summary>
+    public const int PictureAreaWidth = 112;
+
     /// <summary>Rows at the top of the page the strip takes (glyphs are packed below them).</summary>
     public static readonly int ReservedRows = 2 * DiscRadii[^1] + 2 + 2 * Gap;
 
@@ -35,6 +38,8 @@ internal sealed unsafe class ShapeSprites : IDisposable
     {
         this.texture = texture;
         this.ownsTexture = ownsTexture;
+        TextureWidth = pageSize;
+        TextureHeight = ownsTexture ? ReservedRows : pageSize;
         float inverseW = 1f / pageSize, inverseH = 1f / (ownsTexture ? ReservedRows : pageSize);
         int x = Gap;
         for (int k = 0; k < DiscRadii.Length; k++)
@@ -52,6 +57,10 @@ internal sealed unsafe class ShapeSprites : IDisposable
     }
 
     public uint TextureId => texture.Id;
+    public Texture2D Texture => texture;
+    /// <summary>Width and height in texels of the texture the strip is on.</summary>
+    public int TextureWidth { get; private init; }
+    public int TextureHeight { get; private init; }
     /// <summary>Texture coordinate of the middle of the white block.</summary>
     public float WhiteU { get; }
     public float WhiteV { get; }
@@ -73,7 +82,7 @@ internal sealed unsafe class ShapeSprites : IDisposable
     /// <summary>A texture of its own, when there is no glyph page (the game font failed to load).</summary>
     public static ShapeSprites OwnTexture()
     {
-        int width = StripWidth, height = ReservedRows;
+        int width = StripWidth + PictureAreaWidth, height = ReservedRows;
         void* zero = NativeMemory.AllocZeroed((nuint)(width * height * 4));
         try
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using MergeTurrets.Engine.Rendering;
 
 namespace MergeTurrets.Engine.Graphics;
 
@@ -23,6 +24,14 @@ public interface IGraphicsBackend
     void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color);
     /// <summary>Width and height in pixels of one line of text at the size.</summary>
     Vector2 MeasureText(ReadOnlySpan<char> text, float pixelSize);
+    /// <summary>
+    /// Stamps a pre-painted <paramref name="picture"/>: its centre at <paramref name="center"/>,
+    /// <paramref name="halfX"/> and <paramref name="halfY"/> the screen vectors from there to the
+    /// middle of its right and top edges (so they carry its turn, scale and any mirroring), its
+    /// colours multiplied by <paramref name="tint"/>. False when the backend cannot: the caller
+    /// then draws the picture's shapes one by one.
+    /// </summary>
+    bool DrawPicture(Picture picture, Vector2 center, Vector2 halfX, Vector2 halfY, Color tint) => false;
     /// <summary>Limits drawing to the rectangle until <see cref="EndClip"/>.</summary>
     void BeginClip(RectF rect);
     void EndClip();
@@ -46,6 +55,7 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
         foreach (char c in text) width += c < 0x2E80 ? pixelSize * 0.55f : pixelSize;
         return new Vector2(width, pixelSize);
     }
+    public bool DrawPicture(Picture picture, Vector2 center, Vector2 halfX, Vector2 halfY, Color tint) => true;
     public void BeginClip(RectF rect) { }
     public void EndClip() { }
 }

@@ -46,14 +46,18 @@ public static class MoneyTemplates
             box.Bounciness = 0.05f;
             var shapes = go.AddComponent<ShapeRenderer>();
             shapes.SortingOrder = BillSortingOrder;
-            AddBillArt(shapes);
+            shapes.Picture = BillArt;
         });
     }
 
+    /// <summary>Every bill shows the same note: painted once, stamped as one quad per bill.</summary>
+    public static readonly Picture BillArt = new("DollarBill", BillSize, BillArtShapes());
+
     /// <summary>A note seen from above: dark rim, green body, a lighter panel, corner marks and a "$" medallion.</summary>
-    private static void AddBillArt(ShapeRenderer shapes)
+    private static List<Shape> BillArtShapes()
     {
         var size = BillSize;
+        var shapes = new List<Shape>();
         // The art was drawn for a 0.44-wide note; everything inside scales with the note.
         float k = size.X / 0.44f;
         shapes.Add(Shape.Box(size, BillEdge, 0.03f * k));
@@ -71,6 +75,7 @@ public static class MoneyTemplates
         shapes.Add(Shape.Line(new Vector2(w, 0f), new Vector2(w, -h), t, DollarInk));
         shapes.Add(Shape.Line(new Vector2(w, -h), new Vector2(-w, -h), t, DollarInk));
         shapes.Add(Shape.Line(new Vector2(0f, h + 0.022f * k), new Vector2(0f, -h - 0.022f * k), t * 0.8f, DollarInk));
+        return shapes;
     }
 
     public static ObjectTemplate DollarGainLabel()

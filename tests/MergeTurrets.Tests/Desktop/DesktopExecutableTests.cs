@@ -65,6 +65,18 @@ public sealed class DesktopExecutableTests
         Assert.Contains("--headless", line);
     }
 
+    [XvfbFact]
+    public void A_display_without_OpenGL_gets_the_same_one_line_message_and_exit_2_not_a_crash()
+    {
+        // The window layer reaches such a display but cannot make its window there, and crashes.
+        using var temp = new TempFolder();
+        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", temp.File("data")], underXvfb: true,
+            xvfbServerArgs: "-screen 0 540x960x24 -extension GLX");
+
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}; stderr:\n{run.StdErr}");
+        Assert.Contains(DesktopHost.NoDisplayMessage, run.StdErr);
+    }
+
     [Fact]
     public void Headless_run_of_3600_frames_exits_0_quickly_with_a_summary()
     {

@@ -19,9 +19,9 @@ public static class DesktopProcess
 
     /// <summary>Runs <c>dotnet MergeTurrets.Desktop.dll args</c>, under <c>xvfb-run -a</c> when asked.</summary>
     public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, TimeSpan? timeout = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? xvfbServerArgs = null)
     {
-        using var process = Start(args, underXvfb, withoutDisplay, environment);
+        using var process = Start(args, underXvfb, withoutDisplay, environment, xvfbServerArgs);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var limit = timeout ?? DefaultTimeout;
@@ -37,10 +37,11 @@ public static class DesktopProcess
 
     /// <summary>
     /// Starts the executable with redirected output; the caller waits and disposes. Entries of
-    /// <paramref name="environment"/> set the child's variables (null removes one).
+    /// <paramref name="environment"/> set the child's variables (null removes one);
+    /// <paramref name="xvfbServerArgs"/> go to the virtual X server (xvfb-run -s).
     /// </summary>
     public static Process Start(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? xvfbServerArgs = null)
     {
         Assert.True(File.Exists(DesktopDll), "the game executable is missing next to the tests: " + DesktopDll);
         var info = new ProcessStartInfo
@@ -54,6 +55,11 @@ public static class DesktopProcess
         {
             info.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
             info.ArgumentList.Add("-a");
+            if (xvfbServerArgs is not null)
+            {
+                info.ArgumentList.Add("-s");
+                info.ArgumentList.Add(xvfbServerArgs);
+            }
             info.ArgumentList.Add(DotnetHost());
         }
         else

@@ -16,6 +16,8 @@ public class ShapeRendererTests
         public readonly List<Call> Calls = new();
         public int Count;
         public bool Record = true;
+        /// <summary>Whether pictures are taken as one stamp (else the renderer falls back to their shapes).</summary>
+        public bool StampsPictures;
         public Color Background;
         private bool Skip() { Count++; return !Record; }
         private static Call C(string what) => new(what, default, default, 0, 0, 0, 0, default, default, Array.Empty<Vector2>());
@@ -49,6 +51,12 @@ public class ShapeRendererTests
         }
         public void DrawText(ReadOnlySpan<char> text, Vector2 topLeft, float pixelSize, Color color) { }
         public Vector2 MeasureText(ReadOnlySpan<char> text, float pixelSize) => default;
+        public bool DrawPicture(Picture picture, Vector2 center, Vector2 halfX, Vector2 halfY, Color tint)
+        {
+            if (!StampsPictures) return false;
+            if (!Skip()) Calls.Add(C("picture") with { A = center, Points = [halfX, halfY], Color = tint });
+            return true;
+        }
         public void BeginClip(RectF rect) { }
         public void EndClip() { }
     }
@@ -69,9 +77,9 @@ public class ShapeRendererTests
         return (world, child.AddComponent<ShapeRenderer>());
     }
 
-    private static List<Call> Paint(GameWorld world)
+    private static List<Call> Paint(GameWorld world, bool stampsPictures = false)
     {
-        var backend = new RecordingBackend { Background = world.MainCamera.BackgroundColor };
+        var backend = new RecordingBackend { Background = world.MainCamera.BackgroundColor, StampsPictures = stampsPictures };
         world.Render(backend);
         return backend.Calls;
     }
@@ -104,6 +112,36 @@ public class ShapeRendererTests
         Near(Screen(2f, 5f), calls[2].A);
         Near(Screen(2f, 6f), calls[2].B);
         Assert.Equal(4.8f, calls[2].R1, 3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_picture_is_one_stamp_turned_with_its_object_or_its_own_shapes_where_the_backend_cannot_stamp(bool stamps)
+    {
+        var (world, r) = Nested();
+        var note = new Picture("note", new Vector2(1f, 0.5f), [Shape.Disc(0.2f, Color.FromHex("336699"), offset: new Vector2(0.25f, 0f))]);
+        r.Picture = note;
+        r.Color = new Color(1f, 1f, 1f, 0.5f);
+        r.Alpha = 0.5f;
+        r.Add(Shape.Disc(0.1f, Color.White)); // the renderer's own shapes go over the picture
+        var calls = Paint(world, stamps);
+        if (stamps)
+        {
+            Assert.Equal(new[] { "picture", "circle" }, calls.Select(c => c.What));
+            Near(Screen(2f, 5f), calls[0].A);
+            Near(new Vector2(0f, -24f), calls[0].Points[0]); // local +x is world +y: up the screen
+            Near(new Vector2(-12f, 0f), calls[0].Points[1]); // local +y is world -x
+            Assert.Equal(0.25f, calls[0].Color.A, 3);
+        }
+        else
+        {
+            Assert.Equal(new[] { "circle", "circle" }, calls.Select(c => c.What));
+            Near(Screen(2f, 5.25f), calls[0].A);
+            Assert.Equal(9.6f, calls[0].R1, 3);
+            Assert.Equal(0.25f, calls[0].Color.A, 3);
+            Assert.Equal(Color.FromHex("336699").R, calls[0].Color.R, 3);
+        }
     }
 
     public static IEnumerable<object[]> RingCases => new[]

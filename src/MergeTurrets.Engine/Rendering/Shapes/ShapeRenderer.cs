@@ -30,25 +30,44 @@ public sealed class ShapeRenderer : Renderer, IColorTarget
         return shape;
     }
 
+    /// <summary>
+    /// A shared pre-painted drawing shown under <see cref="Shapes"/>, scaled and turned with the
+    /// object: one quad where the backend can stamp it, its shapes one by one where it cannot.
+    /// </summary>
+    public Picture? Picture { get; set; }
+
     public override void Draw(RenderContext context)
     {
-        if (Shapes.Count == 0 || Alpha <= 0f || Color.A <= 0f) return;
+        if ((Shapes.Count == 0 && Picture is null) || Alpha <= 0f || Color.A <= 0f) return;
         var frame = LocalFrame.Of(Transform);
-        for (int i = 0; i < Shapes.Count; i++)
+        if (Picture is { } picture) DrawPicture(context, frame, picture);
+        for (int i = 0; i < Shapes.Count; i++) DrawShape(context, frame, Shapes[i]);
+    }
+
+    private void DrawPicture(RenderContext context, in LocalFrame frame, Picture picture)
+    {
+        var tint = Color.WithAlpha(Color.A * Alpha);
+        var center = context.ToScreen(frame.Origin);
+        var halfX = context.ToScreen(frame.Point(new Vector2(picture.Size.X * 0.5f, 0f))) - center;
+        var halfY = context.ToScreen(frame.Point(new Vector2(0f, picture.Size.Y * 0.5f))) - center;
+        if (context.Graphics.DrawPicture(picture, center, halfX, halfY, tint)) return;
+        var shapes = picture.Shapes;
+        for (int i = 0; i < shapes.Count; i++) DrawShape(context, frame, shapes[i]);
+    }
+
+    private void DrawShape(RenderContext context, in LocalFrame frame, Shape s)
+    {
+        if (!s.Visible) return;
+        var c = s.Color * Color;
+        c = c.WithAlpha(c.A * Alpha);
+        if (c.A <= 0f) return;
+        switch (s.Kind)
         {
-            var s = Shapes[i];
-            if (!s.Visible) continue;
-            var c = s.Color * Color;
-            c = c.WithAlpha(c.A * Alpha);
-            if (c.A <= 0f) continue;
-            switch (s.Kind)
-            {
-                case ShapeKind.Disc: DrawDisc(context, frame, s, c); break;
-                case ShapeKind.Ring: DrawRing(context, frame, s, c); break;
-                case ShapeKind.Box: DrawBox(context, frame, s, c); break;
-                case ShapeKind.Polygon: DrawPolygon(context, frame, s, c); break;
-                case ShapeKind.Line: DrawLine(context, frame, s, c); break;
-            }
+            case ShapeKind.Disc: DrawDisc(context, frame, s, c); break;
+            case ShapeKind.Ring: DrawRing(context, frame, s, c); break;
+            case ShapeKind.Box: DrawBox(context, frame, s, c); break;
+            case ShapeKind.Polygon: DrawPolygon(context, frame, s, c); break;
+            case ShapeKind.Line: DrawLine(context, frame, s, c); break;
         }
     }
 
