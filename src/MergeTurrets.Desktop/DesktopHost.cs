@@ -7,6 +7,7 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Input;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Persistence;
+using PelkoGames;
 using Raylib_cs;
 
 namespace MergeTurrets.Desktop;
@@ -109,6 +110,8 @@ public static class DesktopHost
             if (nowFocused != focused && !nowFocused) world.NotifyApplicationFocus(false);
             if (nowMinimised != minimised) world.NotifyApplicationPause(nowMinimised);
             if (nowFocused != focused && nowFocused) world.NotifyApplicationFocus(true);
+            // The game saved on losing focus or being minimised: the player may kill it now, so the files reach the disk first.
+            if ((focused && !nowFocused) || (nowMinimised && !minimised)) SaveSystem.WaitForWrites();
             focused = nowFocused;
             minimised = nowMinimised;
 
@@ -143,6 +146,7 @@ public static class DesktopHost
         }
 
         world.NotifyApplicationQuit();
+        SaveSystem.WaitForWrites();
         stats.Report();
         return exitCode;
     }

@@ -4,6 +4,7 @@ using MergeTurrets.AutoPlay;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Hosting;
 using MergeTurrets.Engine.Services;
+using PelkoGames;
 
 namespace MergeTurrets.Desktop;
 
@@ -11,7 +12,7 @@ namespace MergeTurrets.Desktop;
 /// --headless: the game's frames on a manual clock, 1/60 s each, as fast as the machine runs them;
 /// then the quit callbacks and a one-line summary on standard output. With --autoplay the scripted
 /// player plays --minutes game minutes (default 1): one line per game minute, then the run's
-/// figures as one line of JSON.
+/// figures as one line of JSON. The quit's saves are on the disk before the summary is printed.
 /// </summary>
 public static class HeadlessRunner
 {
@@ -28,6 +29,7 @@ public static class HeadlessRunner
         long started = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames && !quit.Requested; i++) host.RunFrame();
         world.NotifyApplicationQuit();
+        SaveSystem.WaitForWrites();
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
 
         double gameSeconds = world.Time.UnscaledTime;
@@ -45,6 +47,7 @@ public static class HeadlessRunner
         long started = Stopwatch.GetTimestamp();
         var report = run.Run(game.Minutes ?? DefaultAutoplayMinutes, Console.WriteLine, () => Stopwatch.GetElapsedTime(started), () => quit.Requested);
         host.World.NotifyApplicationQuit();
+        SaveSystem.WaitForWrites();
         run.Player.Detach();
         Console.WriteLine(report.ToJson());
         return 0;

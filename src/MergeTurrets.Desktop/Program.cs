@@ -41,6 +41,8 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         GameServices.PersistentDataPath = dataDir;
+        // Saves go to the disk off the frame loop; everything handed over is written before Main returns.
+        using var saves = new BackgroundSaves();
 
         var systemClock = new SystemClock();
         // A seeded headless run starts on a fixed date, so it repeats line for line.

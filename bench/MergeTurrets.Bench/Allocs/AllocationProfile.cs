@@ -11,41 +11,83 @@ using PelkoGames;
 namespace MergeTurrets.Bench.Allocs;
 
 /// <summary>
-/// "--only allocs": boots the game headless on the busy board and on an autoplay run, plays a few
-/// game minutes after warm-up and prints managed bytes per frame with the sampled allocating types.
+/// "--allocs": boots the game headless on the busy board, the stress board, an autoplay run and
+/// the Dev scene, plays some game minutes after warm-up and prints managed bytes per frame with
+/// the sampled allocation sites (allocated type and the call stack that allocated it).
 /// A tool for finding where per-frame allocation comes from; it writes no figures.
 /// </summary>
 public static class AllocationProfile
 {
+    /// <summary>The window the bench's allocation figures measure: frames of warm-up, then frames measured.</summary>
+    private const int WarmFrames = 1200, MeasuredFrames = 3600, SteadyFrames = 3 * 3600;
+
     public static void Run(bool quick)
     {
-        using var sampler = new AllocationSampler();
-        Profile(sampler, "busy board (--demo-board)", busy: true, autoplay: false, minutes: quick ? 1 : 3);
-        Profile(sampler, "autoplay (seed 1)", busy: false, autoplay: true, minutes: quick ? 3 : 10);
-        Profile(sampler, "Dev scene", busy: false, autoplay: false, minutes: quick ? 1 : 3);
+        // One sample per ~100 KB is coarse: the same deterministic window is played several times over.
+        int rounds = quick ? 2 : 6;
+        Curve("busy board", new GameOptions { DemoBoard = true }, quick ? 4 : 10);
+        Curve("stress board", new GameOptions { StressBoard = true }, quick ? 4 : 10);
+        Curve("Dev scene", new GameOptions(), quick ? 4 : 10);
+        Profile("busy board (--demo-board)", new GameOptions { DemoBoard = true }, rounds, WarmFrames);
+        Profile("stress board (--stress-board)", new GameOptions { StressBoard = true }, rounds, WarmFrames);
+        Profile("Dev scene", new GameOptions(), rounds, WarmFrames);
+        Profile("autoplay (seed 1)", new GameOptions { Autoplay = true }, quick ? 1 : 3, WarmFrames);
+        // What is left once the boards have filled up: the fourth game minute.
+        Profile("busy board, steady", new GameOptions { DemoBoard = true }, rounds, SteadyFrames);
+        Profile("stress board, steady", new GameOptions { StressBoard = true }, rounds, SteadyFrames);
+        Profile("Dev scene, steady", new GameOptions(), rounds, SteadyFrames);
     }
 
-    private static void Profile(AllocationSampler sampler, string title, bool busy, bool autoplay, double minutes)
+    /// <summary>Bytes per frame in each game minute from boot: whether and when a board stops allocating.</summary>
+    private static void Curve(string title, GameOptions options, int minutes)
     {
-        using var game = new BenchGame("allocs", new GameOptions { DemoBoard = busy, Autoplay = autoplay });
-        var world = game.World;
-        var host = game.Host;
-        AutoPlayRun? run = autoplay ? new AutoPlayRun(host) : null;
+        using var game = new BenchGame("allocs", options);
         var graphics = new NullGraphicsBackend();
-        int warm = AutoPlayRun.FramesPerMinute;
-        for (int i = 0; i < warm; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
+        var line = new System.Text.StringBuilder(title + ", bytes per frame in each game minute:");
+        for (int m = 0; m < minutes; m++)
+        {
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < AutoPlayRun.FramesPerMinute; i++) { game.Host.RunFrame(); game.World.Render(graphics); }
+            line.Append(' ').Append(((GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)AutoPlayRun.FramesPerMinute).ToString("0.0"));
+        }
+        game.World.NotifyApplicationQuit();
+        Console.WriteLine(line);
+    }
 
-        int frames = (int)(minutes * AutoPlayRun.FramesPerMinute);
+    private static void Profile(string title, GameOptions options, int rounds, int warmFrames)
+    {
+        bool autoplay = options.Autoplay;
+        string trace = Path.Combine(Path.GetTempPath(), "mt-allocs-" + Environment.ProcessId + ".nettrace");
+        using var sampler = new AllocationStacks(trace);
         sampler.Start();
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        sampler.Stop();
-        world.NotifyApplicationQuit();
-        run?.Player.Detach();
+        long bytes = 0;
+        int frames = 0;
+        for (int r = 0; r < rounds; r++)
+        {
+            using var game = new BenchGame("allocs", options);
+            var world = game.World;
+            var host = game.Host;
+            AutoPlayRun? run = autoplay ? new AutoPlayRun(host) : null;
+            var graphics = new NullGraphicsBackend();
+            for (int i = 0; i < warmFrames; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
 
-        Console.WriteLine($"{title}: {bytes / (double)frames:0.0} bytes per frame over {frames} frames ({bytes} bytes)");
-        foreach (var (type, sampled) in sampler.Top(25))
-            Console.WriteLine($"  {sampled,12} sampled bytes  {type}");
+            sampler.Begin();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < MeasuredFrames; i++) { host.RunFrame(); if (!autoplay) world.Render(graphics); }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            sampler.End();
+            frames += MeasuredFrames;
+            world.NotifyApplicationQuit();
+            run?.Player.Detach();
+        }
+        var sites = sampler.Stop(frames);
+
+        Console.WriteLine($"{title}: {bytes / (double)frames:0.0} bytes per frame over {rounds} x {MeasuredFrames} frames after {warmFrames} ({bytes} bytes)");
+        for (int i = 0; i < sites.Count && i < 25; i++)
+        {
+            var site = sites[i];
+            Console.WriteLine($"  ~{site.BytesPerFrame,7:0.0} B/frame  {site.Samples,4} samples  {site.Type}");
+            foreach (string frame in site.Frames) Console.WriteLine("        at " + frame);
+        }
     }
 }

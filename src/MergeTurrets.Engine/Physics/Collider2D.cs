@@ -33,11 +33,16 @@ public abstract class Collider2D : Component
     /// <summary>Orders colliders of one object in query results.</summary>
     internal readonly long Serial = Interlocked.Increment(ref nextSerial);
 
-    /// <summary>A trigger reports overlaps but pushes nothing.</summary>
+    /// <summary>A trigger reports overlaps but pushes nothing (its contacts are left out of each step's solve).</summary>
     public bool IsTrigger
     {
         get => isTrigger;
-        set { isTrigger = value; if (Fixture is not null) Fixture.IsSensor = value; }
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            if (Fixture?.Body is { } body) body.Awake = true;
+        }
     }
 
     /// <summary>Restitution, 0 (no bounce) to 1 (elastic).</summary>

@@ -127,7 +127,6 @@ public sealed partial class PhysicsWorld2D
             c.UpdateShape(c.Fixture.Shape, frame);
         }
         var f = c.Fixture;
-        f.IsSensor = c.IsTrigger;
         f.Restitution = c.Bounciness;
         f.Friction = c.Friction;
         host.Add(f);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -9,6 +11,12 @@ using Vector2 = System.Numerics.Vector2;
 namespace MergeTurrets.Engine.Physics;
 
 // Contacts that begin inside a step are written down there and handed to behaviours after it.
+//
+// Triggers are ordinary (solid) fixtures to the solver: their contacts are switched off in the
+// pre-solve pass of every step, so they push nothing, and their beginning is reported as a
+// trigger. The solver's own sensors would do the same, but it tests a sensor pair's overlap
+// with two freshly allocated distance proxies on every step; the solid-pair manifold it builds
+// instead allocates nothing and touches at the same distance (the shapes' skins included).
 public sealed partial class PhysicsWorld2D
 {
     private struct BegunContact
@@ -41,7 +49,7 @@ public sealed partial class PhysicsWorld2D
         e.B = b;
         e.GenerationA = a.Generation;
         e.GenerationB = b.Generation;
-        e.IsTrigger = fa.IsSensor || fb.IsSensor;
+        e.IsTrigger = a.IsTrigger || b.IsTrigger;
         if (e.IsTrigger)
         {
             e.Point = default;
@@ -59,6 +67,14 @@ public sealed partial class PhysicsWorld2D
         e.VelocityB = fb.Body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics();
         return true;
     }
+
+    /// <summary>Called by the solver for every touching solid pair before it solves them: a trigger pair is left out.</summary>
+    private void OnPreSolve(Contact contact, ref Manifold oldManifold)
+    {
+        if (IsTriggerFixture(contact.FixtureA) || IsTriggerFixture(contact.FixtureB)) contact.Enabled = false;
+    }
+
+    internal static bool IsTriggerFixture(Fixture f) => f.Tag is Collider2D { IsTrigger: true };
 
     /// <summary>
     /// Hands every contact of the last step to the behaviours of both objects, in the order the

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld2D
         broadPhase = new LayeredBroadPhase();
         solver = new World(broadPhase) { Gravity = AVector2.Zero }; // gravity is applied per body, scaled
         solver.ContactManager.BeginContact = OnBeginContact;
+        solver.ContactManager.PreSolve = OnPreSolve;
         Layers = new PhysicsLayers();
         Layers.MatrixChanged += RefilterAll;
         gatherProxy = GatherProxy;

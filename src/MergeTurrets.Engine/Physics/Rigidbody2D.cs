@@ -173,14 +173,14 @@ public sealed class Rigidbody2D : Component
         var list = body.FixtureList;
         float area = 0f;
         for (int i = 0; i < list.Count; i++)
-            if (!list[i].IsSensor) area += list[i].Shape.MassData.Area;
+            if (!PhysicsWorld2D.IsTriggerFixture(list[i])) area += list[i].Shape.MassData.Area;
         bool countSensors = area <= 0f;
         if (countSensors)
             for (int i = 0; i < list.Count; i++) area += list[i].Shape.MassData.Area;
         if (area <= 0f) { body.Mass = mass; return; }
         float density = mass / area;
         for (int i = 0; i < list.Count; i++)
-            list[i].Shape.Density = list[i].IsSensor && !countSensors ? 0f : density;
+            list[i].Shape.Density = PhysicsWorld2D.IsTriggerFixture(list[i]) && !countSensors ? 0f : density;
         body.ResetMassData();
     }
 

@@ -51,7 +51,7 @@ public sealed class DollarGain : Behaviour
         if (!ReferenceEquals(number, lastNumber))
         {
             lastNumber = number;
-            shown = " " + number;
+            shown = WithSpace(number);
         }
         tmp.Text = shown;
         tmp.Color = Green.WithAlpha(0f);
@@ -62,6 +62,16 @@ public sealed class DollarGain : Behaviour
             .Append(tmp.DoColor(Green.WithAlpha(0f), 0.5f).SetEase(Ease.InBack))
             .Join(tr.DoLocalMoveY(0.25f, 0.5f).SetRelative().SetEase(Ease.InBack))
             .OnComplete(returnToPool);
+    }
+
+    /// <summary>" " and the amount, from the shared pool of shown texts: the labels of the pool take turns showing the same few amounts.</summary>
+    private static string WithSpace(string number)
+    {
+        Span<char> text = stackalloc char[Utility.BigNumberMaxLength + 1];
+        if (number.Length >= text.Length) return " " + number;
+        text[0] = ' ';
+        number.AsSpan().CopyTo(text[1..]);
+        return ShownTexts.Get(text[..(number.Length + 1)]);
     }
 
     private WorldText? FindText()

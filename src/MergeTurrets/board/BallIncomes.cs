@@ -26,13 +26,15 @@ public class BallIncomesWithTime
     /// for good, then spreads the sum of the rest over the seconds since the oldest of them, + 1.
     /// No entry left gives 0.
     /// </summary>
-    public double IncomePerSecond(int now, int interval)
+    /// <remarks>Dropped entries go to <paramref name="spare"/> when given, for reuse by the next payments.</remarks>
+    public double IncomePerSecond(int now, int interval, List<BallIncomeWithTime>? spare = null)
     {
         int kept = 0;
         for (int i = 0; i < incomes.Count; i++)
         {
             var e = incomes[i];
             if (e is not null && now - e.incomeAtSecondsPlayed <= interval) incomes[kept++] = e;
+            else if (e is not null) spare?.Add(e);
         }
         incomes.RemoveRange(kept, incomes.Count - kept);
         int window = incomes.Count > 0 ? now - incomes[0].incomeAtSecondsPlayed + 1 : interval;
@@ -42,10 +44,14 @@ public class BallIncomesWithTime
     }
 
     /// <summary>Removes the entries older than <paramref name="keepSeconds"/>, so the saved list stays short.</summary>
-    public void DropOlderThan(int now, int keepSeconds)
+    public void DropOlderThan(int now, int keepSeconds, List<BallIncomeWithTime>? spare = null)
     {
         int drop = 0;
-        while (drop < incomes.Count && (incomes[drop] is null || now - incomes[drop].incomeAtSecondsPlayed > keepSeconds)) drop++;
+        while (drop < incomes.Count && (incomes[drop] is null || now - incomes[drop].incomeAtSecondsPlayed > keepSeconds))
+        {
+            if (incomes[drop] is { } e) spare?.Add(e);
+            drop++;
+        }
         if (drop > 0) incomes.RemoveRange(0, drop);
     }
 }

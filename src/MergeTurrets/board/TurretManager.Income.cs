@@ -59,9 +59,23 @@ public sealed partial class TurretManager
         recentBallIncomes.incomes ??= new List<BallIncomeWithTime>();
         // Entries older than the longest window of the map are never read again; without this
         // the list (saved with every ball) would grow until the next purchase.
-        recentBallIncomes.DropOlderThan(now, LongestIncomeInterval());
-        recentBallIncomes.incomes.Add(new BallIncomeWithTime(now, income));
+        recentBallIncomes.DropOlderThan(now, LongestIncomeInterval(), spareIncomes);
+        recentBallIncomes.incomes.Add(TakeIncomeEntry(now, income));
         SaveSystem.SaveDataJsonLater(recentBallIncomes, RECENT_INCOMES_FILE, MapFolder);
+    }
+
+    /// <summary>Entries dropped from the recent incomes, reused by the next payments (one comes in per ball).</summary>
+    private readonly List<BallIncomeWithTime> spareIncomes = new();
+
+    private BallIncomeWithTime TakeIncomeEntry(int now, double income)
+    {
+        int last = spareIncomes.Count - 1;
+        if (last < 0) return new BallIncomeWithTime(now, income);
+        var entry = spareIncomes[last];
+        spareIncomes.RemoveAt(last);
+        entry.incomeAtSecondsPlayed = now;
+        entry.value = income;
+        return entry;
     }
 
     private int LongestIncomeInterval()
@@ -82,7 +96,7 @@ public sealed partial class TurretManager
         {
             int now = Game?.totalSecondsPlayed ?? 0;
             if (recentBallIncomes?.incomes is null) return 0;
-            double ips = recentBallIncomes.IncomePerSecond(now, conf.incomeInterval);
+            double ips = recentBallIncomes.IncomePerSecond(now, conf.incomeInterval, spareIncomes);
             currentMapIncomePerSecond = ips;
             mapIncomePerSeconds.SetIncomePerSecondForCurrentMap(ips);
             if (Game?.canGoBackToOldMaps ?? true)

@@ -18,6 +18,13 @@ namespace PelkoGames;
 /// missing, logged with its path and renamed to "&lt;name&gt;.corrupt-&lt;timestamp&gt;", so a
 /// later write never replaces it silently. The player file keeps its last good version as
 /// "save2.dat.bak", which is loaded when "save2.dat" is missing or unreadable.
+///
+/// Where the disk work runs: by default every write happens in the call that asks for it. With
+/// a <see cref="Writer"/> set (the desktop window and the headless runner set one), a flush
+/// serializes and picks the changed files here, on the game's thread, and hands them to the
+/// writer's thread, which writes them in order; a read of a file first waits for its pending
+/// write, and a file the writer failed is written again at the next flush. The hosts wait for
+/// the writer (<see cref="WaitForWrites"/>) when the game pauses, loses focus or quits.
 /// </summary>
 public static class SaveSystem
 {
@@ -46,6 +53,49 @@ public static class SaveSystem
     private static readonly Dictionary<(string Root, string Folder, string File), string> jsonPaths = new();
 
     private static string P => GameServices.PersistentDataPath;
+
+    private static SaveWriter? writer;
+
+    /// <summary>
+    /// The background writer the flushes hand their files to; null (the default) writes them in
+    /// the flushing call. Replacing it takes back the old writer's failures (the caller stops it).
+    /// </summary>
+    public static SaveWriter? Writer
+    {
+        get => writer;
+        set
+        {
+            TakeWriterFailures();
+            writer = value;
+        }
+    }
+
+    /// <summary>
+    /// Returns once everything handed to the writer is on the disk (at once without a writer); a
+    /// wait longer than <see cref="SaveWriter.DrainTimeout"/> gives up, is logged, and returns false.
+    /// </summary>
+    public static bool WaitForWrites()
+    {
+        if (writer is not { } w) return true;
+        bool done = w.WaitForAll(SaveWriter.DrainTimeout);
+        if (!done) Log.Error("The save files were still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+        TakeWriterFailures();
+        return done;
+    }
+
+    /// <summary>Before <paramref name="path"/> is read, moved or written here: its pending background write lands first.</summary>
+    private static void WaitForFile(string path)
+    {
+        if (writer is not { } w || w.WaitForFile(path, SaveWriter.DrainTimeout)) return;
+        Log.Error("The pending write of " + path + " was still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+    }
+
+    /// <summary>Files the writer failed are no longer known to be on the disk: the next flush writes them again.</summary>
+    private static void TakeWriterFailures()
+    {
+        if (writer is not { } w) return;
+        while (w.TryTakeFailure(out SaveWriter.Failure failure)) written.Remove(failure.Path);
+    }
 
     /// <summary>The full path of a record: the storage folder, the folder (when not empty) and the file name.</summary>
     public static string Path(string folderName, string fileName, bool createFolderIfNotExists = false)
@@ -92,8 +142,10 @@ public static class SaveSystem
     public static PlayerData? LoadPlayer()
     {
         string path = P + playerFileName;
-        if (File.Exists(path) && TryReadBinaryFile(path, out PlayerData? player, out _)) return player;
         string backup = path + backupSuffix;
+        WaitForFile(path);
+        WaitForFile(backup);
+        if (File.Exists(path) && TryReadBinaryFile(path, out PlayerData? player, out _)) return player;
         if (File.Exists(backup) && TryReadBinaryFile(backup, out player, out _))
         {
             Log.Warning("Player record loaded from the backup " + backup);
@@ -105,8 +157,12 @@ public static class SaveSystem
     /// <summary>The player file's bytes when it reads: only those are worth keeping, a damaged file must not replace the good backup.</summary>
     private static byte[]? GoodPlayerFile(string path)
     {
-        if (!File.Exists(path)) return null;
-        byte[] current = File.ReadAllBytes(path);
+        // A write still on its way to the disk is what the file holds for every later reader.
+        if (writer is null || !writer.TryGetPending(path, out byte[] current))
+        {
+            if (!File.Exists(path)) return null;
+            current = File.ReadAllBytes(path);
+        }
         return NrbfRecordReader.TryRead<PlayerData>(current, out _, out _) ? current : null;
     }
 
@@ -141,6 +197,7 @@ public static class SaveSystem
             Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
             return null;
         }
+        WaitForFile(path);
         if (!File.Exists(path)) return null;
         if (!TryReadBinaryFile(path, out T? record, out byte[] onDisk)) return null;
         SaveData(record!, fileName, folderName);
@@ -179,6 +236,7 @@ public static class SaveSystem
             Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
             return null;
         }
+        WaitForFile(path);
         if (!File.Exists(path)) return null;
 
         string text;
@@ -202,6 +260,7 @@ public static class SaveSystem
     public static void SimpleSaveDataJson<T>(T data, string filename) where T : class
     {
         string path = P + "/" + SafeName(filename) + JsonExtension;
+        WaitForFile(path);
         try
         {
             AtomicFile.WriteAllText(path, JsonRecordForm.Serialize(data));
@@ -296,12 +355,13 @@ public static class SaveSystem
     private static void Flush(List<AtomicFile.Write> files)
     {
         WriteLaterRecords();
+        TakeWriterFailures();
         int playerFiles = files.Count;
         var contents = new List<string>();
         foreach (KeyValuePair<string, string> entry in cache)
         {
             if (written.TryGetValue(entry.Key, out string? last) && string.Equals(last, entry.Value, StringComparison.Ordinal)
-                && File.Exists(entry.Key))
+                && (File.Exists(entry.Key) || (writer is not null && writer.IsPending(entry.Key))))
                 continue;
             byte[] bytes;
             try { bytes = FileBytes(entry.Value, entry.Key); }
@@ -314,6 +374,14 @@ public static class SaveSystem
             contents.Add(entry.Value);
         }
         if (files.Count == 0) return;
+
+        if (writer is { } w)
+        {
+            // Counted as on the disk from now on; a failure handed back undoes that at the next flush.
+            w.Hand(files);
+            for (int i = playerFiles; i < files.Count; i++) written[files[i].Path] = contents[i - playerFiles];
+            return;
+        }
 
         Exception?[] errors = AtomicFile.WriteAll(files);
         for (int i = 0; i < files.Count; i++)
@@ -333,6 +401,7 @@ public static class SaveSystem
     /// <summary>Writes one cache entry's content to <paramref name="path"/>, creating its folders; JSON as UTF-8 text, the rest Base64-decoded.</summary>
     public static void SaveStringToFile(string data, string path)
     {
+        WaitForFile(path);
         if (WriteFile(data, path)) written[path] = data;
     }
 
@@ -356,6 +425,7 @@ public static class SaveSystem
     public static bool FolderExistsWithName(string folderName, bool createFolderIfNotExists)
     {
         string folder = P + "/" + SafeName(folderName);
+        WaitForWrites(); // a folder the writer is about to create
         if (Directory.Exists(folder)) return true;
         if (createFolderIfNotExists)
         {
@@ -383,6 +453,7 @@ public static class SaveSystem
     /// <summary>Forgets the class-wide state (cache and flush bookkeeping) so each test starts clean.</summary>
     internal static void ResetForTests()
     {
+        WaitForWrites();
         cache.Clear();
         written.Clear();
         later.Clear();
@@ -424,6 +495,7 @@ public static class SaveSystem
 
     private static void Remove(string path)
     {
+        WaitForFile(path); // else the pending write would bring the file back
         later.Remove(path);
         cache.Remove(path);
         written.Remove(path);

@@ -26,6 +26,7 @@ public static class UpdateFixer
     {
         try
         {
+            SaveSystem.WaitForWrites(); // the files are moved by name: nothing may still be on its way to them
             string root = GameServices.PersistentDataPath;
             string folder = root + "/" + mapString;
             if (Directory.Exists(folder)) return;

@@ -176,8 +176,9 @@ public sealed class LevelUpProgressManager : Behaviour
         if (!(progress.amount > progress.TargetAmount)) return;
         // Several payouts in one physics step each ask; the screen is opened, and the event sent, once.
         if (LevelUpHooks.IsLevelUpScreenOpen?.Invoke() ?? false) return;
-        Increment[] offer = GetIncrements();
-        LevelUpHooks.OpenLevelUpScreen?.Invoke(offer);
+        // The offer is drawn only for a screen that shows it (a board without one asks on every payout).
+        var open = LevelUpHooks.OpenLevelUpScreen;
+        if (open is not null) open(GetIncrements());
         LevelUpHooks.ProgressLevelUp?.Invoke(progress.level);
     }
 

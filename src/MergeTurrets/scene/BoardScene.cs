@@ -39,10 +39,15 @@ public static class BoardScene
     private const float WallThickness = 0.6f;
     private const float CeilingY = 6.95f;
 
-    /// <summary>Pegs of the upper board, where balls from both pipes cross, and bumpers half in the walls.</summary>
+    /// <summary>
+    /// Pegs of the upper board, where balls from both pipes cross, and bumpers half in the walls.
+    /// Every gap the upper three leave (to the walls, to the deflectors) is wider than the largest
+    /// ball: a narrower one closes off the space above it, and a ball that grows up there never
+    /// gets out again.
+    /// </summary>
     private static readonly Vector2[] Pegs =
     {
-        new(0f, 5.1f), new(-2.9f, 4.9f), new(2.9f, 4.9f),
+        new(0f, 4.75f), new(-2.6f, 4.2f), new(2.6f, 4.2f),
         new(BoardLayout.WallLeft, 2.6f), new(BoardLayout.WallRight, 1.4f),
         new(BoardLayout.WallLeft, 0.2f), new(BoardLayout.WallRight, -1.0f),
         new(BoardLayout.WallLeft, -2.2f), new(BoardLayout.WallRight, -3.4f),

@@ -195,15 +195,22 @@ public sealed class RaylibGraphicsWindowTests
         const string label = "金币 12.5K ×2 融合!";
         Raylib.BeginDrawing();
         g.DrawText(label, new(10, 10), 27.3f, Color.White);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        // A drawing path that allocates does so in every round; the runtime now and then charges
+        // a round with its own work (tiered compilation swapping in faster code), so the quietest
+        // of a few rounds is what is checked.
+        long quietest = long.MaxValue;
+        for (int round = 0; round < 5; round++)
         {
-            g.DrawText(label, new(10, 10 + i), 27.3f, Color.White);
-            g.MeasureText(label, 27.3f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                g.DrawText(label, new(10, 10 + i), 27.3f, Color.White);
+                g.MeasureText(label, 27.3f);
+            }
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Raylib.EndDrawing();
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, quietest);
     });
 
     [WindowFact]

@@ -8,6 +8,47 @@ namespace MergeTurrets.Tests.Engine;
 
 public class PhysicsContactTests
 {
+    /// <summary>
+    /// A ball drifting through a trigger is reported once and not pushed, and the steps it spends
+    /// inside allocate nothing (the collector's trigger holds balls on every step of play).
+    /// </summary>
+    [Theory]
+    [InlineData("box")]
+    [InlineData("circle")]
+    public void A_ball_inside_a_trigger_is_entered_once_is_not_pushed_and_its_steps_allocate_nothing(string shape)
+    {
+        var world = new GameWorld();
+        world.Physics.Gravity = Vector2.Zero;
+        var log = new List<string>();
+        var ball = Ball(world, "ball", Vector2.Zero, radius: 0.3f);
+        GameObject zone;
+        if (shape == "box")
+        {
+            zone = Box(world, "zone", Vector2.Zero, new Vector2(3f, 3f), trigger: true);
+        }
+        else
+        {
+            zone = world.CreateObject("zone");
+            var disc = zone.AddComponent<CircleCollider2D>();
+            disc.Radius = 1.5f;
+            disc.IsTrigger = true;
+        }
+        ball.AddComponent(new ContactRecorder { Log = log });
+        zone.AddComponent(new ContactRecorder { Log = log });
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0.2f, 0f); // moving, so it never sleeps
+
+        Run(world, 5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(world, 200);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(new[] { "ball trigger zone", "zone trigger ball" }, log.OrderBy(s => s));
+        var p = Pos(ball);
+        Assert.InRange(p.X, 0.2f * 205 * Step - 0.01f, 0.2f * 205 * Step + 0.01f);
+        Assert.Equal(0f, p.Y);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

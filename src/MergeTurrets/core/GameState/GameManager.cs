@@ -94,7 +94,14 @@ public sealed class GameManager : Behaviour
     /// <summary>The current map's save folder: "map_" and the index.</summary>
     public string mapString => MapFolder(map);
 
-    public static string MapFolder(int mapIndex) => "map_" + mapIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MapFolder(int mapIndex) =>
+        (uint)mapIndex < (uint)mapFolders.Length
+            ? mapFolders[mapIndex] ??= BuildMapFolder(mapIndex) // asked on every ball payment: built once
+            : BuildMapFolder(mapIndex);
+
+    private static readonly string?[] mapFolders = new string?[32];
+
+    private static string BuildMapFolder(int mapIndex) => "map_" + mapIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool canGoBackToOldMaps => RemoteConfigManager.GetBool(RemoteConfigKeys.CAN_GO_BACK_TO_OLD_MAPS, RemoteConfigDefaults.CAN_GO_BACK_TO_OLD_MAPS);
 

@@ -1,0 +1,24 @@
+using MergeTurrets.Engine.Storage;
+using PelkoGames;
+
+namespace MergeTurrets.Desktop;
+
+/// <summary>
+/// The save files go to the disk on a writer thread of their own while the game runs, so a save
+/// never costs the frame its disk waits. Disposing waits until everything handed over is written
+/// (the process may end right after) and puts the save system back on its synchronous path.
+/// </summary>
+public sealed class BackgroundSaves : IDisposable
+{
+    private readonly SaveWriter writer = new();
+
+    public BackgroundSaves() => SaveSystem.Writer = writer;
+
+    public void Dispose()
+    {
+        if (SaveSystem.Writer != writer) return;
+        SaveSystem.WaitForWrites();
+        SaveSystem.Writer = null;
+        writer.Dispose();
+    }
+}
