@@ -134,6 +134,7 @@ public static class DesktopHost
 
             Raylib.BeginDrawing();
             world.Render(graphics);
+            graphics.Flush();
             frames++;
             bool lastFrame = options.Frames is { } n && frames >= n;
             if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;

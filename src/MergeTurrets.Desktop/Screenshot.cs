@@ -1,4 +1,5 @@
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Desktop.Rendering;
 using Raylib_cs;
 
 namespace MergeTurrets.Desktop;
@@ -11,7 +12,7 @@ public static class Screenshot
 {
     public static bool Save(string path)
     {
-        Rlgl.DrawRenderBatchActive();
+        QuadBatch.Flush();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -239,7 +239,7 @@ internal sealed unsafe class GlyphCache : IDisposable
         {
             // Every page is full: forget all glyphs and reuse the pages from the top. Quads already
             // queued this frame still point at the old pixels, so they are drawn first.
-            Rlgl.DrawRenderBatchActive();
+            QuadBatch.Flush();
             glyphs.Clear();
             for (int i = 0; i < pageCount; i++) packers[i].Clear();
             page = 0;

@@ -72,7 +72,7 @@ internal sealed unsafe class PictureAtlas : IDisposable
         }
         PicturePainter.Paint(picture, ppu, new Span<uint>(scratch, length), width, height);
         // Queued quads may sample the old image in this spot: draw them first.
-        Rlgl.DrawRenderBatchActive();
+        QuadBatch.Flush();
         Raylib.UpdateTextureRec(sprites.Texture, new Rectangle(x, y, width, height), scratch);
         float inverseW = 1f / sprites.TextureWidth, inverseH = 1f / sprites.TextureHeight;
         entry = new Entry(ppu, x * inverseW, y * inverseH, (x + width) * inverseW, (y + height) * inverseH,

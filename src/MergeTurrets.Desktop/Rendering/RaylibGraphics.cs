@@ -51,6 +51,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
 
     public void Clear(Color color)
     {
+        QuadBatch.Flush();
         Raylib.ClearBackground(ToRaylib(color));
         Rlgl.DisableBackfaceCulling(); // quads go in whichever corner order they come
     }
@@ -191,6 +192,9 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         SoftEdges.ConvexPolygon(corners, rl);
     }
 
+    /// <summary>Draws everything queued; the host calls it before the frame is shown or read back.</summary>
+    public void Flush() => QuadBatch.Flush();
+
     public bool DrawPicture(Picture picture, Vector2 center, Vector2 halfX, Vector2 halfY, Color tint) =>
         pictures.Draw(picture, center, halfX, halfY, ToRaylib(tint));
 
@@ -214,6 +218,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         // Deeper than the stack holds: the innermost slot is reused (drawing stays clipped).
         clips[Math.Min(clipDepth, MaxClipDepth - 1)] = clip;
         clipDepth++;
+        QuadBatch.Flush();
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
     }
 
@@ -221,6 +226,7 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         if (clipDepth == 0) return;
         clipDepth--;
+        QuadBatch.Flush();
         if (clipDepth == 0) { Raylib.EndScissorMode(); return; }
         var clip = clips[Math.Min(clipDepth, MaxClipDepth) - 1];
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
@@ -241,7 +247,8 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
         if (disposed) return;
         disposed = true;
         // What is still queued samples these textures: draw it before they go.
-        Rlgl.DrawRenderBatchActive();
+        QuadBatch.Flush();
+        QuadBatch.Release();
         QuadBatch.UseSprites(null);
         pictures.Dispose();
         sprites.Dispose();

@@ -125,6 +125,8 @@ internal sealed class RaylibText : IDisposable
     {
         float scale = pixelSize / fallback.BaseSize, spacing = pixelSize / 10f;
         float x = topLeft.X;
+        QuadBatch.Flush(); // Raylib's own batch draws these: what came before goes first
+
         for (int i = 0; i < text.Length;)
         {
             i += Codepoints.Read(text, i, out int cp);

@@ -155,6 +155,40 @@ public sealed class RaylibGraphicsWindowTests
     });
 
     [WindowFact]
+    public void Queued_shapes_keep_their_order_over_a_clip_change_a_full_buffer_and_a_painted_picture() => window.Run(() =>
+    {
+        var blue = Color.FromHex("3070E0");
+        var note = new MergeTurrets.Engine.Rendering.Picture("note", new Vector2(1f, 1f), [MergeTurrets.Engine.Rendering.Shape.Box(Vector2.One, blue)]);
+        using var g = new RaylibGraphics(RaylibText.DefaultFontPath);
+        var image = Frame(g, () =>
+        {
+            g.FillRect(new RectF(20, 20, 60, 60), Ink);
+            g.BeginClip(new RectF(50, 0, 200, 200));
+            g.FillRect(new RectF(20, 20, 60, 60), blue); // only its right part, over the ink
+            g.EndClip();
+            // More quads than one buffer holds: the first and the last are drawn, in order.
+            for (int i = 0; i < QuadBatch.Capacity + 500; i++) g.FillRect(new RectF(100 + i % 100, 20, 1, 1), Ink);
+            g.FillRect(new RectF(100, 20, 100, 1), blue);
+            // A picture is stamped in the same run as the shapes around it.
+            g.FillRect(new RectF(220, 20, 40, 40), Ink);
+            Assert.True(g.DrawPicture(note, new(240, 40), new(10, 0), new(0, -10), Color.White));
+            g.FillRect(new RectF(236, 36, 8, 8), Ink);
+        });
+        try
+        {
+            static bool Near(Raylib_cs.Color c, Color want) =>
+                Math.Abs(c.R - want.R8) < 8 && Math.Abs(c.G - want.G8) < 8 && Math.Abs(c.B - want.B8) < 8;
+            Assert.True(Near(Raylib.GetImageColor(image, 30, 50), Ink), "left of the clip: the ink");
+            Assert.True(Near(Raylib.GetImageColor(image, 70, 50), blue), "inside the clip: the blue drawn after it");
+            Assert.True(Near(Raylib.GetImageColor(image, 150, 20), blue), "the row drawn after the full buffer lies on top");
+            Assert.True(Near(Raylib.GetImageColor(image, 232, 40), blue), "the picture over the ink square");
+            Assert.True(Near(Raylib.GetImageColor(image, 225, 40), Ink), "the ink square round the picture");
+            Assert.True(Near(Raylib.GetImageColor(image, 240, 40), Ink), "the dot drawn after the picture");
+        }
+        finally { Raylib.UnloadImage(image); }
+    });
+
+    [WindowFact]
     public void Text_already_seen_draws_and_measures_without_allocating() => window.Run(() =>
     {
         using var g = new RaylibGraphics(RaylibText.DefaultFontPath);
@@ -221,7 +255,7 @@ public sealed class RaylibGraphicsWindowTests
         Raylib.BeginDrawing();
         g.Clear(Background);
         draw();
-        Rlgl.DrawRenderBatchActive();
+        g.Flush();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         return image;
