@@ -14,14 +14,12 @@ namespace MergeTurrets.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class PictureAtlas : IDisposable
 {
-    private const int Gap = 1;
     /// <summary>How far the shown scale may drift from the painted one before it is painted again.</summary>
     private const float ScaleTolerance = 0.02f;
 
     private readonly ShapeSprites sprites;
-    private readonly int left, top, right, bottom;
+    private readonly ShelfPacker packer;
     private readonly Dictionary<int, Entry> entries = new();
-    private int cursorX, cursorY, rowHeight;
     private uint* scratch;
     private int scratchLength;
 
@@ -30,11 +28,8 @@ internal sealed unsafe class PictureAtlas : IDisposable
     public PictureAtlas(ShapeSprites sprites)
     {
         this.sprites = sprites;
-        left = ShapeSprites.StripWidth + Gap;
-        right = Math.Min(ShapeSprites.StripWidth + ShapeSprites.PictureAreaWidth, sprites.TextureWidth);
-        top = Gap;
-        bottom = ShapeSprites.ReservedRows - Gap;
-        Reset();
+        packer = new ShelfPacker(ShapeSprites.StripWidth, 0,
+            Math.Min(ShapeSprites.StripWidth + ShapeSprites.PictureAreaWidth, sprites.TextureWidth), ShapeSprites.ReservedRows);
     }
 
     public bool Draw(Picture picture, Vector2 center, Vector2 halfX, Vector2 halfY, RlColor tint)
@@ -58,10 +53,10 @@ internal sealed unsafe class PictureAtlas : IDisposable
     {
         entry = default;
         var (width, height) = PicturePainter.ImageSize(picture, ppu);
-        if (!TryPlace(width, height, out int x, out int y))
+        if (!packer.TryPack(width, height, out int x, out int y))
         {
             Reset();
-            if (!TryPlace(width, height, out x, out y)) return false;
+            if (!packer.TryPack(width, height, out x, out y)) return false;
         }
         int length = width * height;
         if (length > scratchLength)
@@ -81,29 +76,10 @@ internal sealed unsafe class PictureAtlas : IDisposable
         return true;
     }
 
-    private bool TryPlace(int width, int height, out int x, out int y)
-    {
-        x = y = 0;
-        if (cursorX + width > right)
-        {
-            cursorX = left;
-            cursorY += rowHeight + Gap;
-            rowHeight = 0;
-        }
-        if (cursorX + width > right || cursorY + height > bottom) return false;
-        x = cursorX;
-        y = cursorY;
-        cursorX += width + Gap;
-        rowHeight = Math.Max(rowHeight, height);
-        return true;
-    }
-
     private void Reset()
     {
         entries.Clear();
-        cursorX = left;
-        cursorY = top;
-        rowHeight = 0;
+        packer.Clear();
     }
 
     public void Dispose()
