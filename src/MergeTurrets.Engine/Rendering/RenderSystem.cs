@@ -44,7 +44,6 @@ public sealed class RenderSystem
         {
             var r = renderers[i];
             if (r is null) continue; // removed by a draw before it
-            r.RenderSlot = i;
             if (r.IsActiveAndEnabled) r.Draw(Context);
         }
     }
@@ -66,7 +65,8 @@ public sealed class RenderSystem
 
     /// <summary>
     /// Insertion sort: the list is nearly sorted from one frame to the next, and unlike
-    /// List.Sort with a comparer it allocates nothing.
+    /// List.Sort with a comparer it allocates nothing. Every renderer it moves learns its new
+    /// slot, so a removal right after (during the draw) still finds it.
     /// </summary>
     private void SortInPlace()
     {
@@ -76,10 +76,13 @@ public sealed class RenderSystem
             int j = i - 1;
             while (j >= 0 && Compare(renderers[j]!, item) > 0)
             {
-                renderers[j + 1] = renderers[j];
+                var moved = renderers[j]!;
+                renderers[j + 1] = moved;
+                moved.RenderSlot = j + 1;
                 j--;
             }
             renderers[j + 1] = item;
+            item.RenderSlot = j + 1;
         }
     }
 

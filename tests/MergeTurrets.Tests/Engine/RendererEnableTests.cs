@@ -69,4 +69,31 @@ public class RendererOrderTests
         world.Render(graphics);
         Assert.Equal(expected, log);
     }
+
+    private sealed class SwitchingOff : Renderer
+    {
+        public GameObject? Target;
+        public override void Draw(RenderContext context) => Target?.SetActive(false);
+    }
+
+    [Fact]
+    public void A_renderer_the_sort_moved_and_a_draw_switched_off_is_drawn_once_when_back()
+    {
+        var world = new GameWorld();
+        var log = new List<int>();
+        // Added first but drawn last: this frame's sort moves it behind the switch.
+        var late = world.CreateObject("late");
+        late.AddComponent(new Logging { Log = log, Tag = 1, SortingOrder = 5 });
+        var switcher = world.CreateObject("switch").AddComponent(new SwitchingOff { Target = late, SortingOrder = 0 });
+        world.Tick(1f / 60f);
+        var graphics = new NullGraphicsBackend();
+        world.Render(graphics);          // the switch turns "late" off before its turn
+
+        switcher.Target = null;
+        late.SetActive(true);
+        log.Clear();
+        world.Render(graphics);
+        Assert.Equal(new[] { 1 }, log);
+        Assert.Equal(2, world.Rendering.Count);
+    }
 }
