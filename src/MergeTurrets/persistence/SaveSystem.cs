@@ -34,7 +34,7 @@ public static class SaveSystem
     /// <summary>Suffix of the copy of the last good player file.</summary>
     public const string backupSuffix = ".bak";
 
-    private const string JsonExtension = ".json";
+    public const string JsonExtension = ".json";
 
     /// <summary>The save cache: full path to content (JSON text for ".json" paths, Base64 of the bytes otherwise).</summary>
     internal static readonly Dictionary<string, string> cache = new(StringComparer.Ordinal);

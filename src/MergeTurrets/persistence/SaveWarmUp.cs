@@ -26,13 +26,13 @@ public static class SaveWarmUp
             Binary<PlayerData>(folder + SaveSystem.playerFileName);
             Binary<Progress>(Path.Combine(folder, Progress.fileName));
             Binary<Increment>(Path.Combine(folder, nameof(IncrementType.Clone)));
-            string map = Path.Combine(folder, "map_0");
-            Binary<TurretGoWrapped>(Path.Combine(map, "TurretData.tur"));
-            Binary<MergePlaceData>(Path.Combine(map, "merge_area_0"));
-            Json<BallIncomesWithTime>(Path.Combine(map, "recent_ball_incomes.json"));
-            Json<LastTurretPrice>(Path.Combine(map, "last_turret_price.json"));
+            string map = Path.Combine(folder, GameManager.MapFolder(0));
+            Binary<TurretGoWrapped>(Path.Combine(map, TurretManager.TURRET_FILE));
+            Binary<MergePlaceData>(Path.Combine(map, MergePlaceData.NamePrefix + "0"));
+            Json<BallIncomesWithTime>(Path.Combine(map, TurretManager.RECENT_INCOMES_FILE + SaveSystem.JsonExtension));
+            Json<LastTurretPrice>(Path.Combine(map, TurretManager.LAST_PRICE_FILE + SaveSystem.JsonExtension));
             if (Directory.Exists(map))
-                foreach (string cell in Directory.EnumerateFiles(map, "*.json"))
+                foreach (string cell in Directory.EnumerateFiles(map, CellData.NamePrefix + "*" + SaveSystem.JsonExtension))
                 {
                     if (Json<CellData>(cell)) break;
                 }
