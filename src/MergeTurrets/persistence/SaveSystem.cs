@@ -425,8 +425,13 @@ public static class SaveSystem
     public static bool FolderExistsWithName(string folderName, bool createFolderIfNotExists)
     {
         string folder = P + "/" + SafeName(folderName);
-        WaitForWrites(); // a folder the writer is about to create
         if (Directory.Exists(folder)) return true;
+        // Not there yet: the writer may be about to create it.
+        if (writer is not null)
+        {
+            WaitForWrites();
+            if (Directory.Exists(folder)) return true;
+        }
         if (createFolderIfNotExists)
         {
             try { Directory.CreateDirectory(folder); }
