@@ -183,7 +183,7 @@ public static class AtomicFile
             }
 
             // 4. The folder, once.
-            if (renamed && batch.Folder.Length > 0) FolderFlush.Flush(batch.Folder);
+            if (renamed && batch.Folder.Length > 0) DiskFlush.FlushFolder(batch.Folder);
             DiskFlush.ReleaseLater(held);
         }
         finally

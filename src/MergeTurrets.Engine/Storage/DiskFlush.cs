@@ -10,6 +10,7 @@ namespace MergeTurrets.Engine.Storage;
 /// is fdatasync (the content and the size, not the timestamps), and the file a rename replaces is
 /// kept open across the rename so the file system frees its blocks later, off the caller's path.
 /// Elsewhere (or when the file system refuses fdatasync) the runtime's full flush is used.
+/// Folders are flushed too, after a rename into them, so the new name survives a power cut.
 /// </summary>
 internal static class DiskFlush
 {
@@ -135,6 +136,21 @@ internal static class DiskFlush
         return PWriteAt(fd, rest, count, start);
     }
 
+    /// <summary>
+    /// Flushes a folder's entries to the disk, so a file renamed into it keeps its new name after a
+    /// power cut. Done where the system allows opening a folder (Linux, macOS); elsewhere the
+    /// rename is already durable or cannot be forced, and nothing is done. A failure is ignored:
+    /// the files themselves are on the disk already.
+    /// </summary>
+    public static void FlushFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        int fd = Open(folder, ORdOnly, 0);
+        if (fd < 0) return;
+        try { _ = FSync(fd); }
+        finally { _ = Close(fd); }
+    }
+
     /// <summary>Closes the held files on a pool thread; the old contents are already unreachable by name.</summary>
     public static void ReleaseLater(List<int> held)
     {
@@ -162,6 +178,9 @@ internal static class DiskFlush
     // Plain imports: the engine is built without unsafe code, which the generated form needs.
     [DllImport("libc", EntryPoint = "fdatasync", SetLastError = true)]
     private static extern int FDataSync(int fd);
+
+    [DllImport("libc", EntryPoint = "fsync")]
+    private static extern int FSync(int fd);
 
     [DllImport("libc", EntryPoint = "sync_file_range")]
     private static extern int SyncFileRange(int fd, long offset, long count, uint flags);
