@@ -45,7 +45,6 @@ internal sealed unsafe class PictureAtlas : IDisposable
         var hy = halfY * e.ScaleY;
         QuadBatch.BeginTextured(1, sprites.TextureId, tint);
         QuadBatch.TexturedQuad(center - hx + hy, center - hx - hy, center + hx - hy, center + hx + hy, e.U0, e.V0, e.U1, e.V1);
-        QuadBatch.End();
         return true;
     }
 

@@ -85,9 +85,6 @@ internal static unsafe class QuadBatch
         currentColor = Pack(color);
     }
 
-    /// <summary>Closes a run; the quads stay queued until the next <see cref="Flush"/>.</summary>
-    public static void End() { }
-
     public static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
         Put(a.X, a.Y);

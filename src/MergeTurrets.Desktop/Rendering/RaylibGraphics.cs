@@ -65,7 +65,6 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             // On whole pixels a soft edge would add nothing.
             QuadBatch.BeginFill(1, ToRaylib(color));
             QuadBatch.Rect(x0, y0, x1, y1);
-            QuadBatch.End();
             return;
         }
         ReadOnlySpan<Vector2> corners = [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
@@ -106,7 +105,6 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             sprites.Disc(disc, radius, out float half, out float u0, out float v0, out float u1, out float v1);
             QuadBatch.BeginSprites(1, ToRaylib(color));
             QuadBatch.TexturedRect(center.X - half, center.Y - half, center.X + half, center.Y + half, u0, v0, u1, v1);
-            QuadBatch.End();
             return;
         }
         var unit = UnitCircle.Points(ShapeMath.CircleSegments(radius));
@@ -156,7 +154,6 @@ public sealed class RaylibGraphics : IGraphicsBackend, IDisposable
             var next = k + 2 <= segments ? unit[k + 2] : unit[k + 1];
             QuadBatch.Quad(center, center + unit[k] * outerRadius, center + unit[k + 1] * outerRadius, center + next * outerRadius);
         }
-        QuadBatch.End();
         SoftEdges.Ring(center, MathF.Max(outerRadius - 1f, 0f), outerRadius, unit, closed: true, rl);
     }
 

@@ -55,18 +55,17 @@ internal sealed class RaylibText : IDisposable
             i += Codepoints.Read(text, i, out int cp);
             if (Codepoints.IsInvisible(cp)) continue;
             // Rasterising may start the atlas over, which flushes the batch: never inside a run.
-            if (open > 0 && !cache.Contains(size, cp)) { QuadBatch.End(); open = 0; }
+            if (open > 0 && !cache.Contains(size, cp)) open = 0;
             var glyph = cache.Get(size, cp);
             if (glyph.Missing)
             {
-                if (open > 0 && !cache.Contains(size, MissingGlyph)) { QuadBatch.End(); open = 0; }
+                if (open > 0 && !cache.Contains(size, MissingGlyph)) open = 0;
                 glyph = cache.Get(size, MissingGlyph);
             }
             if (glyph.Page >= 0)
             {
                 if (glyph.Page != page || open == 0)
                 {
-                    if (open > 0) QuadBatch.End();
                     page = glyph.Page;
                     open = Math.Min(text.Length - i + 1, BatchSize);
                     QuadBatch.BeginTextured(open, cache.PageTexture(page).Id, color);
@@ -76,11 +75,9 @@ internal sealed class RaylibText : IDisposable
                 QuadBatch.TexturedRect(x0, y0, x0 + src.Width * scale, y0 + src.Height * scale,
                     src.X * inverse, src.Y * inverse, (src.X + src.Width) * inverse, (src.Y + src.Height) * inverse);
                 open--;
-                if (open == 0) QuadBatch.End();
             }
             x += glyph.Advance * scale;
         }
-        if (open > 0) QuadBatch.End();
     }
 
     public Vector2 Measure(ReadOnlySpan<char> text, float pixelSize)

@@ -84,7 +84,6 @@ internal static class SoftEdges
             QuadBatch.Vertex(outs[j], clear);
             QuadBatch.Vertex(ins[j], color);
         }
-        QuadBatch.End();
     }
 
     /// <summary>
@@ -140,7 +139,6 @@ internal static class SoftEdges
             EndFade(center, unit[0], -Tangent(unit[0], unit[1]), rIn, rOut, solid, clear);
             EndFade(center, unit[segments], Tangent(unit[segments - 1], unit[segments]), rIn, rOut, solid, clear);
         }
-        QuadBatch.End();
     }
 
     /// <summary>A convex polygon as a fan from its first corner, two triangles per quad.</summary>
@@ -150,7 +148,6 @@ internal static class SoftEdges
         QuadBatch.BeginFill((n - 1) / 2, color);
         for (int i = 1; i < n - 1; i += 2)
             QuadBatch.Quad(p[0], p[i], p[i + 1], p[Math.Min(i + 2, n - 1)]);
-        QuadBatch.End();
     }
 
     private static void EndFade(Vector2 center, Vector2 dir, Vector2 outward, float rIn, float rOut, RlColor solid, RlColor clear)
