@@ -105,33 +105,26 @@ public static class SaveFigures
             foreach (string f in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)) bytes += new FileInfo(f).Length;
 
             const string full = "SavePlayer with the full cache: player file with backup + every record, atomic replace with flush to disk (one batch: temp files, flushes side by side, renames, folder flushes)";
-            report.Add(Figure.Measured("save.flush_five_maps_ms", Timing.Median(flush), "ms", Target.Below(5)))
+            report.Add(Milliseconds("save.flush_five_maps_ms", flush, Target.Below(5)))
                 .With("files", FiveMapSave.FileCount).With("bytes_on_disk", bytes)
-                .With("p90_ms", Math.Round(Timing.Percentile(flush, 0.9), 3)).With("samples_ms", Timing.Rounded(flush))
                 .With("how", "median time the game's thread spends in " + full + ", with the background save writer as the game runs it:"
                     + " serializing, picking the changed files and handing the batch over; the disk work itself is save.flush_five_maps_to_disk_ms");
-            report.Add(Figure.Measured("save.flush_five_maps_to_disk_ms", Timing.Median(flushToDisk), "ms", Target.None))
-                .With("p90_ms", Math.Round(Timing.Percentile(flushToDisk, 0.9), 3)).With("samples_ms", Timing.Rounded(flushToDisk))
+            report.Add(Milliseconds("save.flush_five_maps_to_disk_ms", flushToDisk, Target.None))
                 .With("how", "median time from the start of that SavePlayer until the background writer reports every file of the batch on the disk (SaveSystem.WaitForWrites returns)");
-            report.Add(Figure.Measured("save.flush_five_maps_sync_ms", Timing.Median(flushSync), "ms", Target.None))
-                .With("p90_ms", Math.Round(Timing.Percentile(flushSync, 0.9), 3)).With("samples_ms", Timing.Rounded(flushSync))
+            report.Add(Milliseconds("save.flush_five_maps_sync_ms", flushSync, Target.None))
                 .With("how", "median of " + full + ", written synchronously in the call (no writer: the path tests use)");
 
             string play = "SavePlayer on the five-map save after a minute of play changed " + (FiveMapSave.InPlayFileCount - 2)
                 + " records: the player file with backup + the changed records; the unchanged files are skipped";
-            report.Add(Figure.Measured("save.flush_in_play_five_maps_ms", Timing.Median(inPlay), "ms", Target.Below(5)))
+            report.Add(Milliseconds("save.flush_in_play_five_maps_ms", inPlay, Target.Below(5)))
                 .With("files", FiveMapSave.InPlayFileCount)
-                .With("p90_ms", Math.Round(Timing.Percentile(inPlay, 0.9), 3)).With("samples_ms", Timing.Rounded(inPlay))
                 .With("how", "median time the game's thread spends in " + play + ", with the background save writer; the disk work is save.flush_in_play_five_maps_to_disk_ms");
-            report.Add(Figure.Measured("save.flush_in_play_five_maps_to_disk_ms", Timing.Median(inPlayToDisk), "ms", Target.None))
-                .With("p90_ms", Math.Round(Timing.Percentile(inPlayToDisk, 0.9), 3)).With("samples_ms", Timing.Rounded(inPlayToDisk))
+            report.Add(Milliseconds("save.flush_in_play_five_maps_to_disk_ms", inPlayToDisk, Target.None))
                 .With("how", "median time from the start of that SavePlayer until the background writer has the batch on the disk");
-            report.Add(Figure.Measured("save.flush_in_play_five_maps_sync_ms", Timing.Median(inPlaySync), "ms", Target.None))
-                .With("p90_ms", Math.Round(Timing.Percentile(inPlaySync, 0.9), 3)).With("samples_ms", Timing.Rounded(inPlaySync))
+            report.Add(Milliseconds("save.flush_in_play_five_maps_sync_ms", inPlaySync, Target.None))
                 .With("how", "median of " + play + ", written synchronously in the call (no writer)");
-            report.Add(Figure.Measured("save.load_five_maps_ms", Timing.Median(load), "ms", Target.Below(10)))
+            report.Add(Milliseconds("save.load_five_maps_ms", load, Target.Below(10)))
                 .With("records", loaded)
-                .With("p90_ms", Math.Round(Timing.Percentile(load, 0.9), 3)).With("samples_ms", Timing.Rounded(load))
                 .With("how", "median of reading every record from disk into an empty cache");
         }
         finally
@@ -155,4 +148,10 @@ public static class SaveFigures
     public const int SettleMs = 50;
 
     private static void Settle() => Thread.Sleep(SettleMs);
+
+    /// <summary>The median of <paramref name="samples"/> in milliseconds, with its 90th percentile and the samples.</summary>
+    private static Figure Milliseconds(string name, List<double> samples, Target target) =>
+        Figure.Measured(name, Timing.Median(samples), "ms", target)
+            .With("p90_ms", Math.Round(Timing.Percentile(samples, 0.9), 3))
+            .With("samples_ms", Timing.Rounded(samples));
 }
