@@ -3,6 +3,7 @@ using System.Numerics;
 using MergeTurrets.Desktop;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Scene;
+using MergeTurrets.UI;
 
 namespace MergeTurrets.Tests.Desktop;
 

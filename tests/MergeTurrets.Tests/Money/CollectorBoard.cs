@@ -7,6 +7,7 @@ using MergeTurrets.Engine.Hosting;
 using MergeTurrets.Progression;
 using MergeTurrets.Scene;
 using MergeTurrets.Tests.Core;
+using MergeTurrets.UI;
 using PelkoGames;
 
 namespace MergeTurrets.Tests.Money;

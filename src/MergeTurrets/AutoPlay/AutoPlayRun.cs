@@ -3,6 +3,7 @@ using MergeTurrets.Board;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Hosting;
 using MergeTurrets.Scene;
+using MergeTurrets.UI;
 using PelkoGames;
 
 namespace MergeTurrets.AutoPlay;

@@ -1,8 +1,9 @@
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Scene;
 using PelkoGames;
 
-namespace MergeTurrets.Scene;
+namespace MergeTurrets.UI;
 
 /// <summary>
 /// The income per second under the coin counter ("12/秒"), asked of the turret manager once a

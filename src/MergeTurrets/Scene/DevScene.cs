@@ -1,5 +1,6 @@
 using MergeTurrets.Balls;
 using MergeTurrets.Engine.Core;
+using MergeTurrets.UI;
 
 namespace MergeTurrets.Scene;
 

@@ -3,6 +3,7 @@ using MergeTurrets.Board;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.UI;
 using MergeTurrets.Maps;
+using MergeTurrets.UI;
 
 namespace MergeTurrets.Scene;
 

@@ -5,6 +5,7 @@ using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.Physics;
 using MergeTurrets.Engine.Rendering;
 using MergeTurrets.Progression;
+using MergeTurrets.UI;
 using PelkoGames;
 
 namespace MergeTurrets.Scene;

@@ -2,8 +2,9 @@ using System.Numerics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Scene;
 
-namespace MergeTurrets.Scene;
+namespace MergeTurrets.UI;
 
 /// <summary>
 /// The HUD strip across the top of the canvas and where its pieces sit (canvas units, measured

@@ -7,6 +7,7 @@ using MergeTurrets.Engine.UI;
 using MergeTurrets.Maps;
 using MergeTurrets.Progression;
 using MergeTurrets.Scene;
+using MergeTurrets.UI;
 using PelkoGames;
 
 namespace MergeTurrets.AutoPlay;

@@ -2,8 +2,9 @@ using System.Numerics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Scene;
 
-namespace MergeTurrets.Scene;
+namespace MergeTurrets.UI;
 
 /// <summary>
 /// The money corner of the HUD, top left of the canvas (the level pill holds the top centre):

@@ -4,6 +4,7 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.UI;
 using MergeTurrets.Progression;
+using MergeTurrets.UI;
 using PelkoGames;
 
 namespace MergeTurrets.Scene;

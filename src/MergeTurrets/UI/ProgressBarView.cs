@@ -3,8 +3,9 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.UI;
 using MergeTurrets.Maps;
+using MergeTurrets.Scene;
 
-namespace MergeTurrets.Scene;
+namespace MergeTurrets.UI;
 
 /// <summary>
 /// The level-up bar at the top of the screen, on the canvas: a rounded plate, the fill growing

@@ -3,8 +3,9 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.UI;
 using MergeTurrets.Maps;
+using MergeTurrets.Scene;
 
-namespace MergeTurrets.Scene;
+namespace MergeTurrets.UI;
 
 /// <summary>
 /// The map buttons on the canvas, on the right of the HUD strip: "上一张" back to the previous

@@ -4,8 +4,9 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.Rendering;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Scene;
 
-namespace MergeTurrets.Scene;
+namespace MergeTurrets.UI;
 
 /// <summary>
 /// The button that buys the second pipe, on the canvas where that pipe comes down: a plate with

@@ -2,9 +2,10 @@ using System.Numerics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Tweening;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Scene;
 using PelkoGames;
 
-namespace MergeTurrets.Scene;
+namespace MergeTurrets.UI;
 
 /// <summary>
 /// The coin counter: the coins in the money format, refreshed on every money change (never per
