@@ -133,6 +133,11 @@ POPUP = [
     ["IncreaseDmg", "Lightning", "StunBullet"],
 ]
 
+# Timed power-ups (double income, double fire rate): seconds of each use, in order; every use
+# after the list's end lasts its last value. They start short, so the first taste is a minute.
+INCOME_RATE_TIMES = [60, 90, 120, 150, 180]
+FIRE_RATE_TIMES = [60, 90, 120, 150, 180]
+
 # Pacing model: how a board turns into income (calibrated later against the autoplay).
 TRANSIT_SECONDS = 4.0           # time a ball spends in the board
 BOARD_AREA = 40.0               # square world units a ball can be in
@@ -506,6 +511,8 @@ def build_tables():
         "ProgressSeconds": {"minSeconds": float(PROGRESS_MIN_SECONDS), "maxSeconds": float(PROGRESS_MAX_SECONDS),
                             "progressToReachMax": PROGRESS_TO_REACH_MAX},
         "Levels": levels_json(),
+        "IncomeRateTimes": {"data": [float(t) for t in INCOME_RATE_TIMES]},
+        "FireRateTimes": {"data": [float(t) for t in FIRE_RATE_TIMES]},
     }
 
 

@@ -61,10 +61,16 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<string?> Ads = new("--ads")
+    {
+        Description = "What the --autoplay player does with ads: watch (take every rewarded offer, watch each ad to its end; default) or skip (decline offers, close ads at once)",
+        HelpName = "watch|skip",
+    };
+
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.");
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes })
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, Ads })
             root.Options.Add(option);
         return root;
     }
@@ -102,6 +108,14 @@ public static class CommandLine
                 Autoplay = result.GetValue(Autoplay),
                 Minutes = result.GetValue(Minutes),
             };
+            string? ads = result.GetValue(Ads);
+            if (ads is not null)
+            {
+                if (string.Equals(ads, "watch", StringComparison.OrdinalIgnoreCase)) options = options with { Ads = MergeTurrets.AutoPlay.AutoPlayAds.Watch };
+                else if (string.Equals(ads, "skip", StringComparison.OrdinalIgnoreCase)) options = options with { Ads = MergeTurrets.AutoPlay.AutoPlayAds.Skip };
+                else problems.Add("--ads must be watch or skip");
+                if (!options.Autoplay) problems.Add("--ads needs --autoplay");
+            }
             Check(options, problems);
         }
 

@@ -15,4 +15,5 @@ public sealed record DesktopOptions
     public bool StressBoard { get; init; }
     public bool Autoplay { get; init; }
     public double? Minutes { get; init; }
+    public MergeTurrets.AutoPlay.AutoPlayAds Ads { get; init; } = MergeTurrets.AutoPlay.AutoPlayAds.Watch;
 }

@@ -63,6 +63,7 @@ public static class Program
             StressBoard = options.StressBoard,
             Autoplay = options.Autoplay,
             Minutes = options.Minutes,
+            Ads = options.Ads,
         };
         Log.Info($"data folder {dataDir}, seed {seed}");
 

@@ -16,14 +16,17 @@ namespace MergeTurrets.AutoPlay;
 /// A scripted player who plays through the pointer, as a person at the window does. Each frame
 /// the host asks it for the pointer; when its finger is free it looks at what the screen shows
 /// (the merge places, the cells with their prices, the buttons and whether they can be pressed,
-/// the coins and the income) and picks one move, in this order: take a level-up, open a mystery
-/// box, buy the next map, buy the second pipe, merge two equal turrets, unlock a cell that costs
-/// less than a few minutes of income, put a waiting turret on a free cell, buy a turret. The move
-/// becomes taps and drags of the pointer; nothing in the game is changed directly (except the
-/// level-up choice, see <see cref="LevelUpChooser"/>). A move that turns out to have done
-/// nothing is not tried on the same target again for a few seconds.
+/// the coins and the income) and picks one move. A screen over the game comes first: an ad (left
+/// to its end, or closed as soon as it can be, see <see cref="AutoPlayAds"/>), the level-up
+/// cards (the preferred card for free, with ads watched one more for a video, then continue), a
+/// reward popup (claimed, or declined). Then, in this order: open a mystery box, take a timed
+/// power-up (ads watched), buy the next map, buy the second pipe, merge two equal turrets, unlock
+/// a cell that costs less than a few minutes of income, put a waiting turret on a free cell, buy a
+/// turret. The move becomes taps and drags of the pointer; nothing in the game is changed
+/// directly. A move that turns out to have done nothing is not tried on the same target again
+/// for a few seconds.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     /// <summary>A cell is worth its price when it costs less than this many seconds of income.</summary>
     public const double CellIncomeSeconds = 180;
@@ -33,7 +36,6 @@ public sealed class AutoPlayer
 
     private readonly GameWorld world;
     private readonly PointerScript finger = new();
-    private readonly LevelUpChooser chooser = new();
     private readonly List<Holder> holders = new(32);
     private readonly Blocked[] blocked = new Blocked[32];
     private BallDropperNew? dropper;
@@ -42,15 +44,17 @@ public sealed class AutoPlayer
     private bool checkPending;
     private float thinkLeft;
     private double waitStarted = -1;
+    private bool screenCovers;
 
-    public AutoPlayer(GameWorld world, AutoPlayPace? pace = null)
+    public AutoPlayer(GameWorld world, AutoPlayPace? pace = null, AutoPlayAds ads = AutoPlayAds.Watch)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         Pace = pace ?? AutoPlayPace.Fast;
-        chooser.Claim();
+        Ads = ads;
     }
 
     public AutoPlayPace Pace { get; }
+    public AutoPlayAds Ads { get; }
 
     /// <summary>Game seconds the player has been at it (the sum of the frame times it was given).</summary>
     public double Seconds { get; private set; }
@@ -62,7 +66,9 @@ public sealed class AutoPlayer
     public int CellsUnlocked { get; private set; }
     public int BoxesOpened { get; private set; }
     public int MovesThatDidNothing { get; private set; }
-    public int LevelUpsTaken => chooser.Taken;
+    public int LevelUpsTaken { get; private set; }
+    /// <summary>Extra level-up picks that a finished video paid for.</summary>
+    public int ExtraPicks { get; private set; }
 
     /// <summary>Game seconds to the first merge that worked; null before it.</summary>
     public double? FirstMergeSeconds { get; private set; }
@@ -90,14 +96,13 @@ public sealed class AutoPlayer
         };
     }
 
-    /// <summary>Leaves the level-up slot it stood in.</summary>
-    public void Detach() => chooser.Release();
+    /// <summary>Ends the player's part (nothing is held in the game; kept for the hosts' clean-up).</summary>
+    public void Detach() => finger.Clear();
 
     /// <summary>The pointer for the coming frame; <paramref name="deltaSeconds"/> is the game time since the last call.</summary>
     public PointerState Step(float deltaSeconds)
     {
         Seconds += deltaSeconds;
-        chooser.Claim(); // a rebuilt game empties the slots
         if (!finger.IsEmpty) return finger.Next();
         if (checkPending)
         {
@@ -114,15 +119,11 @@ public sealed class AutoPlayer
         var move = Decide();
         if (move.Kind == MoveKind.None)
         {
-            if (waitStarted < 0) waitStarted = Seconds;
+            // Time spent in front of an ad or a screen is not a wait for something to afford.
+            if (waitStarted < 0 && !screenCovers) waitStarted = Seconds;
             return finger.Next();
         }
         EndWait();
-        if (move.Kind == MoveKind.TakeLevelUp)
-        {
-            if (chooser.TakeOffer()) FirstLevelUpSeconds ??= Seconds;
-            return finger.Next();
-        }
         current = move;
         checkPending = true;
         if (Pace.ApproachFrames > 0) finger.MoveTo(move.From, Pace.ApproachFrames);
@@ -143,19 +144,20 @@ public sealed class AutoPlayer
     /// <summary>The move the player makes now, or None when there is nothing to do but wait.</summary>
     public PlayerMove Decide()
     {
-        if (chooser.HasOffer) return new PlayerMove { Kind = MoveKind.TakeLevelUp };
+        screenCovers = TryScreens(out var screenMove);
+        if (screenCovers) return screenMove;
         var game = GameManager.Instance;
         var manager = TurretManager.Instance;
         var loader = LevelLoader.Instance;
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
-        if (LevelUpHooks.IsPopUpOpen?.Invoke() ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
         if (places.Length == 0 || !places[0].data.loaded) return default;
 
         PlayerMove move;
         if (TryOpenBox(places, out move)) return move;
+        if (TryPowerUp(out move)) return move;
         if (TryMapButtons(loader, out move)) return move;
         if (TryBuySecondPipe(out move)) return move;
         if (TryMerge(places, out move)) return move;
@@ -309,7 +311,8 @@ public sealed class AutoPlayer
 
     private void Check(in PlayerMove move)
     {
-        bool worked = move.Kind switch
+        bool worked = CheckScreenMove(move, out bool known);
+        if (!known) worked = move.Kind switch
         {
             MoveKind.OpenMysteryBox => move.Place is { } box && !box.isMysteryBox,
             MoveKind.Merge => move.Cell is { } c ? c.data.isOccupied && c.data.occupiedTurretLevel == move.ExpectedLevel

@@ -133,7 +133,7 @@ public sealed partial class TurretMover : Behaviour
     /// <summary>A popup, the level-up screen or a full-screen advertisement has the pointer.</summary>
     private static bool InputHeldBack() =>
         (LevelUpHooks.IsPopUpOpen?.Invoke() ?? false)
-        || (LevelUpHooks.IsLevelUpScreenOpen?.Invoke() ?? false)
+        || (UIManager.Instance?.isSkillOpen ?? false)
         || (LevelUpHooks.IsFullScreenAdShowing?.Invoke() ?? false);
 
     /// <summary>The pointer's point in the world (z = 0).</summary>

@@ -2,10 +2,10 @@ namespace MergeTurrets.Progression;
 
 /// <summary>
 /// What the level-up manager needs from managers built elsewhere: the turret manager's income
-/// estimate, the hold-backs of the level-up check, the UI manager's level-up screen, the
-/// analytics event and the bullets' weight table. Each owner plugs itself in when it is created
-/// and clears its slot when destroyed; an empty slot reads as "not there" (no income estimate,
-/// no hold-back, nothing opened, nothing sent).
+/// estimate, the hold-backs of the level-up check, the analytics event and the bullets' weight
+/// table (the level-up screen is the UI manager's, called directly). Each owner plugs itself in
+/// when it is created and clears its slot when destroyed; an empty slot reads as "not there" (no
+/// income estimate, no hold-back, nothing sent).
 /// </summary>
 public static class LevelUpHooks
 {
@@ -20,12 +20,6 @@ public static class LevelUpHooks
 
     /// <summary>A full-screen advertisement is showing (the ad manager's isFullScreenAdShowing).</summary>
     public static Func<bool>? IsFullScreenAdShowing;
-
-    /// <summary>The level-up choice screen is open (the UI manager's isSkillOpen).</summary>
-    public static Func<bool>? IsLevelUpScreenOpen;
-
-    /// <summary>Opens the level-up choice screen with these increments, one per card (the UI manager's OpenIncrementalPopup).</summary>
-    public static Action<Increment[]>? OpenLevelUpScreen;
 
     /// <summary>The "progress_level_up" analytics event with the 0-based progress level.</summary>
     public static Action<int>? ProgressLevelUp;
@@ -47,8 +41,6 @@ public static class LevelUpHooks
         IsTurretMoving = null;
         IsPopUpOpen = null;
         IsFullScreenAdShowing = null;
-        IsLevelUpScreenOpen = null;
-        OpenLevelUpScreen = null;
         ProgressLevelUp = null;
         ShuffleBulletWeights = null;
     }

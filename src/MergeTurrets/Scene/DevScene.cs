@@ -1,6 +1,8 @@
 using MergeTurrets.Balls;
 using MergeTurrets.Engine.Core;
+using MergeTurrets.Monetization;
 using MergeTurrets.UI;
+using PelkoGames;
 
 namespace MergeTurrets.Scene;
 
@@ -26,6 +28,10 @@ public static class DevScene
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
         TurretMoverScene.Build(world, mergeArea);
+        var prompts = world.CreateObject("PromptsManager").AddComponent<PromptsManager>();
+        PowerUpButtons.Create(world, prompts);
+        var ui = UIManager.Instance ?? world.CreateObject("UIManager").AddComponent<UIManager>();
+        LevelUpScreen.Create(world, ui);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }

@@ -55,7 +55,8 @@ public sealed class AutoplayRunTests
         string[] keys =
         {
             "gameSeconds", "wallSeconds", "speedFactor", "map", "highestLevel", "coins", "firstMergeSeconds",
-            "firstLevelUpSeconds", "mapUnlockSeconds", "longestWaitSeconds", "peakLiveBalls", "allocatedBytesPerFrame",
+            "firstLevelUpSeconds", "mapUnlockSeconds", "longestWaitSeconds", "peakLiveBalls", "levelUps", "adsWatched",
+            "allocatedBytesPerFrame",
         };
         var names = new List<string>();
         foreach (var prop in doc.RootElement.EnumerateObject()) names.Add(prop.Name);

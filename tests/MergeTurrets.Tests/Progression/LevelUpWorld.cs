@@ -3,14 +3,17 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Platform;
 using MergeTurrets.Progression;
+using MergeTurrets.Tests.Core;
 using MergeTurrets.Tests.Persistence;
+using PelkoGames;
 
 namespace MergeTurrets.Tests.Progression;
 
 /// <summary>
 /// A level-up manager in a real world, with a temporary storage folder, a small configuration
-/// and stand-ins for the managers it talks to: the turret manager's income, the hold-backs, the
-/// UI manager's level-up screen, analytics and the bullets.
+/// and stand-ins for the managers it talks to: the turret manager's income, the hold-backs,
+/// analytics and the bullets; the UI manager is a real one whose level-up screen is an empty
+/// object that notes each opening.
 /// Target of level n with the default income of 10/s: 10 × (10 + n) money.
 /// </summary>
 internal sealed class LevelUpWorld : IDisposable
@@ -53,7 +56,8 @@ internal sealed class LevelUpWorld : IDisposable
 
     public double Income = 10;
     public bool Dragging, PopUpOpen, AdShowing;
-    public bool ScreenOpen;
+    public UIManager Ui { get; private set; } = null!;
+    public bool ScreenOpen => Ui.isSkillOpen;
     public readonly List<(long step, Increment[] offer)> Opened = new();
     public readonly List<int> AnalyticsLevels = new();
     public readonly List<long> ShuffleSteps = new();
@@ -65,13 +69,6 @@ internal sealed class LevelUpWorld : IDisposable
         LevelUpHooks.IsTurretMoving = () => Dragging;
         LevelUpHooks.IsPopUpOpen = () => PopUpOpen;
         LevelUpHooks.IsFullScreenAdShowing = () => AdShowing;
-        LevelUpHooks.IsLevelUpScreenOpen = () => ScreenOpen;
-        LevelUpHooks.OpenLevelUpScreen = offer =>
-        {
-            ScreenOpen = true;
-            World.Time.TimeScale = 0;
-            Opened.Add((World.Time.FixedStepCount, offer));
-        };
         LevelUpHooks.ProgressLevelUp = level => AnalyticsLevels.Add(level);
         // physics-step callbacks run before the step is counted: record the number of the step running
         LevelUpHooks.ShuffleBulletWeights = () => ShuffleSteps.Add(World.Time.FixedStepCount + 1);
@@ -85,6 +82,13 @@ internal sealed class LevelUpWorld : IDisposable
     public LevelUpProgressManager Start()
     {
         World = new GameWorld();
+        Ui = World.CreateObject("UIManager").AddComponent<UIManager>();
+        var screen = World.CreateObject("LevelUpScreen");
+        screen.SetActive(false);
+        screen.AddComponent(new OpeningRecorder(this));
+        Ui.levelUpPopupScreen = screen;
+        World.DontDestroyOnLoad(Ui.GameObject); // the UI manager outlives scene loads, as in the game
+        World.DontDestroyOnLoad(screen);
         Manager = World.CreateObject("LevelUpProgressManager").AddComponent(new LevelUpProgressManager());
         Manager.levelProgressChangedEvent += () => ProgressEvents++;
         World.Tick(1f / 60f);
@@ -96,8 +100,13 @@ internal sealed class LevelUpWorld : IDisposable
     {
         Manager.IncreaseLevel(type, free);
         if (!free) return;
-        ScreenOpen = false;
-        World.Time.TimeScale = 1;
+        Ui.CloseIncrementalPopup();
+    }
+
+    /// <summary>Notes the offer each time the level-up screen is shown.</summary>
+    private sealed class OpeningRecorder(LevelUpWorld owner) : Behaviour
+    {
+        protected internal override void OnEnable() => owner.Opened.Add((owner.World.Time.FixedStepCount, owner.Ui.popUpIncrements));
     }
 
     /// <summary>Ends the process: the cache reaches the disk, memory and class-wide state are forgotten.</summary>
@@ -107,7 +116,6 @@ internal sealed class LevelUpWorld : IDisposable
         PelkoGames.SaveSystem.ResetForTests();
         LevelUpProgressManager.ResetForTests();
         ProgressTargetSecond.Instance = null;
-        ScreenOpen = false;
         Opened.Clear();
         AnalyticsLevels.Clear();
     }
@@ -119,6 +127,7 @@ internal sealed class LevelUpWorld : IDisposable
 
     public void Dispose()
     {
+        GameSession.ResetGameStatics();
         LevelUpProgressManager.ResetForTests();
         LevelUpHooks.ResetForTests();
         ProgressTargetSecond.Instance = null;
