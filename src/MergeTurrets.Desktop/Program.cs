@@ -64,6 +64,9 @@ public static class Program
             Autoplay = options.Autoplay,
             Minutes = options.Minutes,
             Ads = options.Ads,
+            // With nobody at the window (a headless run without the scripted player) an ad closes itself
+            // once watched; the scripted player closes each one with the pointer, as a person does.
+            AdsCloseThemselves = manualClock is not null && !options.Autoplay,
         };
         Log.Info($"data folder {dataDir}, seed {seed}");
 

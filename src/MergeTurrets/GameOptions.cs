@@ -29,4 +29,10 @@ public sealed record GameOptions
 
     /// <summary>Whether the scripted player watches ads or skips them.</summary>
     public AutoPlay.AutoPlayAds Ads { get; init; } = AutoPlay.AutoPlayAds.Watch;
+
+    /// <summary>The advertising network; null for the local one the game draws itself.</summary>
+    public Platform.Ads.IAdNetwork? AdNetwork { get; init; }
+
+    /// <summary>The local ad network closes each ad itself once watched to the end (runs with nobody at the window).</summary>
+    public bool AdsCloseThemselves { get; init; }
 }

@@ -1,6 +1,8 @@
+using MergeTurrets.Board;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.UI;
 using MergeTurrets.Monetization;
+using MergeTurrets.Platform.Ads;
 using MergeTurrets.Progression;
 using PelkoGames;
 
@@ -28,18 +30,50 @@ public sealed partial class AutoPlayer
         return false;
     }
 
-    /// <summary>A full-screen ad: left to its end or closed as soon as it can be.</summary>
+    private LocalAdNetwork? adCard;
+    // What the ad being closed was when the close was tapped.
+    private bool closingWatched, closingRewarded;
+
+    /// <summary>Rewarded videos watched to their end (each one paid its reward).</summary>
+    public int RewardedWatched { get; private set; }
+    /// <summary>Interstitials that came up.</summary>
+    public int InterstitialsSeen { get; private set; }
+
+    /// <summary>
+    /// A full-screen ad: with ads watched it is left to the end of its countdown and then closed,
+    /// with ads skipped it is closed as soon as its close button shows. True while one is up.
+    /// </summary>
     private bool TryAd(out PlayerMove move)
     {
         move = default;
-        return AdManager.Instance is { isFullScreenAdShowing: true };
+        if (adCard is null || adCard.IsDestroyed) adCard = world.FindObjectOfType<LocalAdNetwork>();
+        var ads = AdManager.Instance;
+        bool showing = (ads?.isFullScreenAdShowing ?? false) || (adCard?.CardShowing ?? false);
+        if (!showing) return false;
+        // Another network (a test's), or one that closes its ads itself: nothing to press.
+        if (adCard is not { CardShowing: true } card || card.closeWhenDone || !card.CloseVisible || card.CloseRect is not { } close) return true;
+        if (Ads == AutoPlayAds.Watch && !card.WatchedToEnd) return true;
+        closingWatched = card.WatchedToEnd;
+        closingRewarded = card.ShowingRewarded;
+        move = PlayerMove.Tap(MoveKind.CloseAd, close.WindowCenter);
+        return true;
     }
 
-    /// <summary>A reward popup: claimed with ads watched, declined otherwise.</summary>
+    /// <summary>A reward popup: claimed while a video is there (ads watched), declined once its decline shows otherwise.</summary>
     private bool TryPopup(UIManager ui, out PlayerMove move)
     {
         move = default;
-        return ui.isPopUpOpen;
+        if (!ui.isPopUpOpen) return false;
+        if (!ui.IsPopUpShown || ui.popUp is not { } view) return true;
+        bool claim = Ads == AutoPlayAds.Watch && (AdManager.Instance?.isRewardedAvailable ?? false);
+        if (claim && view.claimButton is { } c && ButtonReady(c.GameObject))
+        {
+            move = PlayerMove.Tap(MoveKind.ClaimOffer, Center(c.GameObject));
+            return true;
+        }
+        if (!view.DeclineVisible || view.noThanksButton is not { } n || !ButtonReady(n.GameObject)) return true;
+        move = PlayerMove.Tap(MoveKind.DeclineOffer, Center(n.GameObject));
+        return true;
     }
 
     private PlayerMove LevelUpMove(UIManager ui)
@@ -61,7 +95,7 @@ public sealed partial class AutoPlayer
         }
 
         int level = LevelUpProgressManager.Instance?.GetProgressLevel() ?? -1;
-        if (Ads == AutoPlayAds.Watch && extraTriedAtLevel != level && AdManager.isRewardedAvailable)
+        if (Ads == AutoPlayAds.Watch && extraTriedAtLevel != level && (AdManager.Instance?.isRewardedAvailable ?? false))
         {
             int taken = Array.FindIndex(cards, c => c.claimed);
             int extra = CardChoice.Choose(offer, cards.Length, taken);
@@ -82,7 +116,7 @@ public sealed partial class AutoPlayer
     private bool TryPowerUp(out PlayerMove move)
     {
         move = default;
-        if (Ads != AutoPlayAds.Watch || !AdManager.isRewardedAvailable) return false;
+        if (!VideoToWatch) return false;
         var prompts = PromptsManager.Instance;
         if (prompts is null || prompts.IsDestroyed) return false;
         foreach (var button in new[] { prompts.permaIncomeButton, prompts.permaFireButton })
@@ -90,6 +124,29 @@ public sealed partial class AutoPlayer
             if (!ButtonReady(button) || IsBlocked(MoveKind.TakePowerUp, button)) continue;
             move = PlayerMove.Tap(MoveKind.TakePowerUp, Center(button!));
             move.Button = button;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>With ads watched, a rewarded video is there to be watched.</summary>
+    private bool VideoToWatch => Ads == AutoPlayAds.Watch && AdManager.Instance is { isRewardedAvailable: true, isFullScreenAdShowing: false };
+
+    /// <summary>A video the last move asked for is showing.</summary>
+    private static bool AdStarted => AdManager.Instance is { isFullScreenAdShowing: true };
+
+    /// <summary>With ads watched: the first cell that unlocks for a video.</summary>
+    private bool TryVideoCell(out PlayerMove move)
+    {
+        move = default;
+        if (!VideoToWatch || GridHelper.Instance is not { } grid) return false;
+        var cells = grid.cells;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (cell.IsDestroyed || !cell.data.isFree || cell.data.isUnlocked || IsBlocked(MoveKind.UnlockVideoCell, cell)) continue;
+            move = PlayerMove.Tap(MoveKind.UnlockVideoCell, CellPoint(cell));
+            move.Cell = cell;
             return true;
         }
         return false;
@@ -107,11 +164,20 @@ public sealed partial class AutoPlayer
                 FirstLevelUpSeconds ??= Seconds;
                 return true;
             case MoveKind.ExtraLevelUp:
-                return AdManager.Instance is { isFullScreenAdShowing: true } || ui is { isSkillOpen: false };
+                return AdStarted || ui is { isSkillOpen: false };
             case MoveKind.ContinueLevelUp:
                 return ui is { isSkillOpen: false };
             case MoveKind.TakePowerUp:
-                return AdManager.Instance is { isFullScreenAdShowing: true } || move.Button is not { ActiveInHierarchy: true };
+                return AdStarted || move.Button is not { ActiveInHierarchy: true };
+            case MoveKind.ClaimOffer:
+            case MoveKind.DeclineOffer:
+                return ui is { IsPopUpShown: false };
+            case MoveKind.CloseAd:
+                if (adCard is { CardShowing: true }) return false;
+                if (closingRewarded && closingWatched) RewardedWatched++;
+                if (!closingRewarded) InterstitialsSeen++;
+                if (closingWatched) AdsWatched++;
+                return true;
             default:
                 known = false;
                 return true;

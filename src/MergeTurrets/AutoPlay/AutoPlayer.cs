@@ -151,6 +151,7 @@ public sealed partial class AutoPlayer
         var loader = LevelLoader.Instance;
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
+        if (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
         if (places.Length == 0 || !places[0].data.loaded) return default;
@@ -158,6 +159,7 @@ public sealed partial class AutoPlayer
         PlayerMove move;
         if (TryOpenBox(places, out move)) return move;
         if (TryPowerUp(out move)) return move;
+        if (TryVideoCell(out move)) return move;
         if (TryMapButtons(loader, out move)) return move;
         if (TryBuySecondPipe(out move)) return move;
         if (TryMerge(places, out move)) return move;
@@ -167,8 +169,11 @@ public sealed partial class AutoPlayer
         return default;
     }
 
+    /// <summary>A mystery box opens for a video: only with ads watched, and while one is there.</summary>
     private bool TryOpenBox(MergePlace[] places, out PlayerMove move)
     {
+        move = default;
+        if (!VideoToWatch) return false;
         for (int i = 0; i < places.Length; i++)
         {
             if (!places[i].isMysteryBox || IsBlocked(MoveKind.OpenMysteryBox, places[i])) continue;
@@ -314,10 +319,11 @@ public sealed partial class AutoPlayer
         bool worked = CheckScreenMove(move, out bool known);
         if (!known) worked = move.Kind switch
         {
-            MoveKind.OpenMysteryBox => move.Place is { } box && !box.isMysteryBox,
+            MoveKind.OpenMysteryBox => AdStarted || move.Place is { } box && !box.isMysteryBox,
             MoveKind.Merge => move.Cell is { } c ? c.data.isOccupied && c.data.occupiedTurretLevel == move.ExpectedLevel
                 : move.Place is { } p && p.data.level == move.ExpectedLevel,
             MoveKind.UnlockCell => move.Cell is { } u && u.data.isUnlocked,
+            MoveKind.UnlockVideoCell => AdStarted || move.Cell is { } v && v.data.isUnlocked,
             MoveKind.PlaceTurret => move.Cell is { } o && o.data.isOccupied,
             MoveKind.BuyTurret => move.Place is { } b && b.data.level >= 0,
             MoveKind.BuySecondPipe => dropper?.unlockButton is not { ActiveInHierarchy: true },

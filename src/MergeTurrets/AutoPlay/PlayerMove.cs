@@ -17,6 +17,8 @@ public enum MoveKind
     ClaimOffer,
     /// <summary>Tap a reward popup's decline button.</summary>
     DeclineOffer,
+    /// <summary>Tap a cell that unlocks for a video.</summary>
+    UnlockVideoCell,
     /// <summary>Tap a permanent offer button (a timed power-up for a video).</summary>
     TakePowerUp,
     /// <summary>Tap the close button of an ad.</summary>

@@ -107,7 +107,7 @@ public sealed class PromptsManager : Behaviour
 
     private void Activate(PowerUp powerUp, string rewardId)
     {
-        if (!AdManager.isRewardedAvailable || AdManager.Instance is not { } ads) return;
+        if (AdManager.Instance is not { isRewardedAvailable: true } ads) return;
         ads.ShowRewardedVideo(new Reward(rewardId, () => Rewarded(powerUp), null, null));
     }
 

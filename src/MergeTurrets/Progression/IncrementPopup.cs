@@ -3,6 +3,7 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Engine.Tweening;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Monetization;
 using MergeTurrets.Platform;
 using MergeTurrets.UI;
 using PelkoGames;
@@ -107,7 +108,7 @@ public sealed class IncrementPopup : Behaviour
         {
             manager.IncreaseLevel(type, false);
             ui?.CloseIncrementalPopup();
-        }, null, () => ui?.KeepLevelUpFrozen());
+        });
         if (AdManager.Instance is { } ads) ads.ShowRewardedVideo(reward);
         else Log.Warning("No ad manager: the extra pick of " + increment.id + " is not offered");
     }

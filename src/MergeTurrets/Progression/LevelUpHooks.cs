@@ -2,10 +2,10 @@ namespace MergeTurrets.Progression;
 
 /// <summary>
 /// What the level-up manager needs from managers built elsewhere: the turret manager's income
-/// estimate, the hold-backs of the level-up check, the analytics event and the bullets' weight
-/// table (the level-up screen is the UI manager's, called directly). Each owner plugs itself in
-/// when it is created and clears its slot when destroyed; an empty slot reads as "not there" (no
-/// income estimate, no hold-back, nothing sent).
+/// estimate, the drag hold-back of the level-up check, the analytics event and the bullets'
+/// weight table (the level-up screen, the popup and the ads are their managers', called
+/// directly). Each owner plugs itself in when it is created and clears its slot when destroyed;
+/// an empty slot reads as "not there" (no income estimate, no hold-back, nothing sent).
 /// </summary>
 public static class LevelUpHooks
 {
@@ -14,12 +14,6 @@ public static class LevelUpHooks
 
     /// <summary>A turret is being dragged (the turret mover's isMoving).</summary>
     public static Func<bool>? IsTurretMoving;
-
-    /// <summary>A reward popup is requested or shown (the UI manager's isPopUpOpen).</summary>
-    public static Func<bool>? IsPopUpOpen;
-
-    /// <summary>A full-screen advertisement is showing (the ad manager's isFullScreenAdShowing).</summary>
-    public static Func<bool>? IsFullScreenAdShowing;
 
     /// <summary>The "progress_level_up" analytics event with the 0-based progress level.</summary>
     public static Action<int>? ProgressLevelUp;
@@ -31,16 +25,14 @@ public static class LevelUpHooks
     public static bool LevelUpHeldBack =>
         EstimatedIncomePerSecond is null
         || (IsTurretMoving?.Invoke() ?? false)
-        || (IsPopUpOpen?.Invoke() ?? false)
-        || (IsFullScreenAdShowing?.Invoke() ?? false);
+        || (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false)
+        || (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false);
 
     /// <summary>Empties every slot so a test starts without the other managers.</summary>
     internal static void ResetForTests()
     {
         EstimatedIncomePerSecond = null;
         IsTurretMoving = null;
-        IsPopUpOpen = null;
-        IsFullScreenAdShowing = null;
         ProgressLevelUp = null;
         ShuffleBulletWeights = null;
     }

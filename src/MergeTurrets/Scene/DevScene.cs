@@ -30,8 +30,8 @@ public static class DevScene
         TurretMoverScene.Build(world, mergeArea);
         var prompts = world.CreateObject("PromptsManager").AddComponent<PromptsManager>();
         PowerUpButtons.Create(world, prompts);
-        var ui = UIManager.Instance ?? world.CreateObject("UIManager").AddComponent<UIManager>();
-        LevelUpScreen.Create(world, ui);
+        // The UI manager lives for the whole run; each build of the scene hands it a new level-up screen.
+        if (UIManager.Instance is { } ui) LevelUpScreen.Create(world, ui);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }

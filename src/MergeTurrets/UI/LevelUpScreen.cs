@@ -62,13 +62,15 @@ public static class LevelUpScreen
         var rect = screen.AddComponent<UIRect>();
         rect.Stretch();
         rect.SortingOrder = SortingOrder;
-        Plate(screen, Backdrop, 0f, raycast: true);
+        Plate(rect, Backdrop, 0f).RaycastTarget = true; // every touch stops here
         parts.Screen = screen;
 
-        var title = Rect(screen, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -120f));
-        Text(title.GameObject, "升级！", 68f, Title, effect: TextEffect.Outline).EffectColor = new Color(0.35f, 0.2f, 0f, 0.9f);
-        var subtitle = Rect(screen, "Subtitle", new Vector2(0.5f, 1f), new Vector2(600f, 44f), new Vector2(0f, -200f));
-        Text(subtitle.GameObject, "选择一项强化", 32f, Color.White, effect: TextEffect.Shadow);
+        var title = Rect(screen, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -120f), pivot: new Vector2(0.5f, 1f));
+        var titleText = Text(title, "升级！", 68f, Title);
+        titleText.Effect = TextEffect.Outline;
+        titleText.EffectColor = new Color(0.35f, 0.2f, 0f, 0.9f);
+        var subtitle = Rect(screen, "Subtitle", new Vector2(0.5f, 1f), new Vector2(600f, 44f), new Vector2(0f, -200f), pivot: new Vector2(0.5f, 1f));
+        Text(subtitle, "选择一项强化", 32f, Color.White);
 
         parts.Cards = new IncrementPopup[Cards];
         parts.CardButtons = new Button[Cards];
@@ -79,13 +81,13 @@ public static class LevelUpScreen
         }
 
         float continueTop = CardsTop + Cards * (CardSize.Y + CardGap) + 18f;
-        var holder = Rect(screen, "Continue", new Vector2(0.5f, 1f), new Vector2(340f, 104f), new Vector2(0f, -continueTop));
+        var holder = Rect(screen, "Continue", new Vector2(0.5f, 1f), new Vector2(340f, 104f), new Vector2(0f, -continueTop), pivot: new Vector2(0.5f, 1f));
         parts.Continue = holder.GameObject;
-        var face = Rect(holder.GameObject, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 104f), Vector2.Zero);
-        Plate(face.GameObject, ContinueFill, 34f, raycast: true, outline: 4f, outlineColor: ContinueEdge);
+        var face = Rect(holder.GameObject, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 104f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        Plate(face, ContinueFill, 34f, outline: 4f, outlineColor: ContinueEdge);
         parts.ContinueButton = face.GameObject.AddComponent<Button>();
-        var label = Rect(face.GameObject, "Label", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), Vector2.Zero);
-        Text(label.GameObject, "继续", 44f, Color.White, effect: TextEffect.Shadow);
+        var label = Rect(face.GameObject, "Label", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        Text(label, "继续", 44f, Color.White);
         parts.Continue.SetActive(false);
 
         screen.SetActive(false);
@@ -94,62 +96,63 @@ public static class LevelUpScreen
 
     private static IncrementPopup Card(GameObject screen, int index, Vector2 center, out Button button)
     {
-        var cardRect = Rect(screen, "Card" + index, new Vector2(0.5f, 1f), CardSize, center);
+        var cardRect = Rect(screen, "Card" + index, new Vector2(0.5f, 1f), CardSize, center, pivot: new Vector2(0.5f, 1f));
         cardRect.Pivot = new Vector2(0.5f, 0.5f);
         var go = cardRect.GameObject;
-        Plate(go, CardFace, 30f, raycast: true, outline: 3f, outlineColor: CardEdge);
+        Plate(cardRect, CardFace, 30f, outline: 3f, outlineColor: CardEdge);
         button = go.AddComponent<Button>();
         button.PressedScale = 0.97f;
         var card = go.AddComponent<IncrementPopup>();
         button.onClick += card.OnClicked;
 
         // the coloured band with the name
-        var band = Rect(go, "UpperSide", new Vector2(0.5f, 1f), new Vector2(CardSize.X, BandHeight), Vector2.Zero);
-        card.upperSideColored = Plate(band.GameObject, DefaultTint, 30f);
+        var band = Rect(go, "UpperSide", new Vector2(0.5f, 1f), new Vector2(CardSize.X, BandHeight), Vector2.Zero, pivot: new Vector2(0.5f, 1f));
+        card.upperSideColored = Plate(band, DefaultTint, 30f);
         // the band's lower corners are square: a strip of its colour over them
-        var bandLow = Rect(band.GameObject, "Low", new Vector2(0.5f, 0f), new Vector2(CardSize.X, 30f), Vector2.Zero);
-        card.upperSideSquare = Plate(bandLow.GameObject, DefaultTint, 0f);
-        var name = Rect(band.GameObject, "Name", new Vector2(0f, 0.5f), new Vector2(CardSize.X - 210f, BandHeight), new Vector2(190f, 0f));
-        card.nameTmp = Text(name.GameObject, " ", 36f, Color.White, HorizontalAlignment.Left, effect: TextEffect.Shadow);
+        var bandLow = Rect(band.GameObject, "Low", new Vector2(0.5f, 0f), new Vector2(CardSize.X, 30f), Vector2.Zero, pivot: new Vector2(0.5f, 0f));
+        card.upperSideSquare = Plate(bandLow, DefaultTint, 0f);
+        var name = Rect(band.GameObject, "Name", new Vector2(0f, 0.5f), new Vector2(CardSize.X - 210f, BandHeight), new Vector2(190f, 0f), pivot: new Vector2(0f, 0.5f));
+        card.nameTmp = Text(name, " ", 36f, Color.White, HorizontalAlignment.Left);
         card.nameTmp.Wrap = false;
         card.nameTmp.MinFontSize = 24f;
 
         // the icon on its disc, overlapping the band
-        var disc = Rect(go, "IconBg", new Vector2(0f, 0.5f), new Vector2(150f, 150f), new Vector2(22f, -8f));
-        card.iconBgColored = Plate(disc.GameObject, DefaultTint, 0f);
+        var disc = Rect(go, "IconBg", new Vector2(0f, 0.5f), new Vector2(150f, 150f), new Vector2(22f, -8f), pivot: new Vector2(0f, 0.5f));
+        card.iconBgColored = Plate(disc, DefaultTint, 0f);
         card.iconBgColored.Style = ImageStyle.Circle;
-        var ring = Rect(disc.GameObject, "Ring", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), Vector2.Zero);
-        var ringImage = Plate(ring.GameObject, Color.White, 0f);
+        var ring = Rect(disc.GameObject, "Ring", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        var ringImage = Plate(ring, Color.White, 0f);
         ringImage.Style = ImageStyle.Ring;
         ringImage.RingThickness = 6f;
-        var icon = Rect(disc.GameObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), Vector2.Zero);
+        var icon = Rect(disc.GameObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(104f, 104f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
         card.incrementIcon = icon.GameObject.AddComponent<Image>();
         card.incrementIcon.RaycastTarget = false;
 
         // description and level
-        var info = Rect(go, "Info", new Vector2(0f, 1f), new Vector2(CardSize.X - 210f, 92f), new Vector2(190f, -BandHeight - 8f));
-        card.infoTmp = Text(info.GameObject, " ", 28f, Ink, HorizontalAlignment.Left, VerticalAlignment.Top);
+        var info = Rect(go, "Info", new Vector2(0f, 1f), new Vector2(CardSize.X - 210f, 92f), new Vector2(190f, -BandHeight - 8f), pivot: new Vector2(0f, 1f));
+        card.infoTmp = Text(info, " ", 28f, Ink, HorizontalAlignment.Left, shadow: false);
+        card.infoTmp.VerticalAlignment = VerticalAlignment.Top;
         card.infoTmp.Wrap = true;
         card.infoTmp.MinFontSize = 20f;
-        var level = Rect(go, "Level", new Vector2(0f, 0f), new Vector2(150f, 48f), new Vector2(190f, 16f));
-        Plate(level.GameObject, LevelPill, 24f);
-        var levelText = Rect(level.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(140f, 44f), Vector2.Zero);
-        card.levelTmp = Text(levelText.GameObject, " ", 28f, Ink);
+        var level = Rect(go, "Level", new Vector2(0f, 0f), new Vector2(150f, 48f), new Vector2(190f, 16f), pivot: new Vector2(0f, 0f));
+        Plate(level, LevelPill, 24f);
+        var levelText = Rect(level.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(140f, 44f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        card.levelTmp = Text(levelText, " ", 28f, Ink, shadow: false);
 
         // the markers, bottom right
-        var claimed = Rect(go, "Claimed", new Vector2(1f, 0f), new Vector2(190f, 56f), new Vector2(-18f, 14f));
-        Plate(claimed.GameObject, Claimed, 28f);
-        var claimedText = Rect(claimed.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(180f, 50f), Vector2.Zero);
-        Text(claimedText.GameObject, "✓ 已领取", 30f, Color.White, effect: TextEffect.Shadow);
+        var claimed = Rect(go, "Claimed", new Vector2(1f, 0f), new Vector2(190f, 56f), new Vector2(-18f, 14f), pivot: new Vector2(1f, 0f));
+        Plate(claimed, Claimed, 28f);
+        var claimedText = Rect(claimed.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(180f, 50f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        Text(claimedText, "✓ 已领取", 30f, Color.White);
         card.claimedObject = claimed.GameObject;
 
-        var rw = Rect(go, "RewardedPick", new Vector2(1f, 0f), new Vector2(200f, 60f), new Vector2(-18f, 12f));
-        card.rwBgColored = Plate(rw.GameObject, DefaultTint, 30f, outline: 3f, outlineColor: new Color(1f, 1f, 1f, 0.85f));
-        var video = Rect(rw.GameObject, "Video", new Vector2(0f, 0.5f), new Vector2(52f, 44f), new Vector2(14f, 0f));
-        video.GameObject.AddComponent<Image>().Drawable = OfferIcons.Video;
+        var rw = Rect(go, "RewardedPick", new Vector2(1f, 0f), new Vector2(200f, 60f), new Vector2(-18f, 12f), pivot: new Vector2(1f, 0f));
+        card.rwBgColored = Plate(rw, DefaultTint, 30f, outline: 3f, outlineColor: new Color(1f, 1f, 1f, 0.85f));
+        var video = Rect(rw.GameObject, "Video", new Vector2(0f, 0.5f), new Vector2(52f, 44f), new Vector2(14f, 0f), pivot: new Vector2(0f, 0.5f));
+        video.GameObject.AddComponent<Image>().Drawable = UiIcons.Video;
         video.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        var rwText = Rect(rw.GameObject, "Text", new Vector2(1f, 0.5f), new Vector2(128f, 50f), new Vector2(-10f, 0f));
-        Text(rwText.GameObject, "再领一次", 28f, Color.White, effect: TextEffect.Shadow);
+        var rwText = Rect(rw.GameObject, "Text", new Vector2(1f, 0.5f), new Vector2(128f, 50f), new Vector2(-10f, 0f), pivot: new Vector2(1f, 0.5f));
+        Text(rwText, "再领一次", 28f, Color.White);
         card.rwIcon = rw.GameObject;
 
         claimed.GameObject.SetActive(false);

@@ -4,12 +4,11 @@ using MergeTurrets.Engine.UI;
 
 namespace MergeTurrets.UI;
 
-/// <summary>The icons of the timed offers and of watching a video, painted in code.</summary>
+/// <summary>The icons of the two timed offers, painted in code.</summary>
 public static class OfferIcons
 {
     public static readonly IUIDrawable DoubleIncome = new DoubleIncomeIcon();
     public static readonly IUIDrawable DoubleFireRate = new DoubleFireRateIcon();
-    public static readonly IUIDrawable Video = new VideoIcon();
 
     private static readonly Color Gold = Color.FromHex("FFD54F");
     private static readonly Color GoldEdge = Color.FromHex("E0A800");
@@ -61,17 +60,6 @@ public static class OfferIcons
             g.FillCircle(new Vector2(body.XMax, c.Y), s * 0.12f, Steel * tint);
             g.FillTriangle(new Vector2(body.XMax, c.Y - s * 0.12f), new Vector2(body.XMax, c.Y + s * 0.12f), new Vector2(body.XMax + s * 0.2f, c.Y), Steel * tint);
             Times2(g, new Vector2(c.X + s * 0.26f, c.Y + s * 0.3f), s * 0.34f, tint);
-        }
-    }
-
-    /// <summary>A play button: a white rounded screen with a triangle.</summary>
-    private sealed class VideoIcon : IUIDrawable
-    {
-        public void Draw(IGraphicsBackend g, RectF r, Color tint)
-        {
-            float s = MathF.Min(r.Width, r.Height); var c = r.Center;
-            g.FillRoundedRect(new RectF(c.X - s * 0.45f, c.Y - s * 0.32f, s * 0.9f, s * 0.64f), s * 0.14f, Color.White * tint);
-            g.FillTriangle(new Vector2(c.X - s * 0.12f, c.Y - s * 0.18f), new Vector2(c.X - s * 0.12f, c.Y + s * 0.18f), new Vector2(c.X + s * 0.2f, c.Y), Color.FromHex("E53935") * tint);
         }
     }
 }

@@ -67,20 +67,20 @@ public static class PowerUpButtons
         var rect = go.AddComponent<UIRect>();
         rect.SetAnchored(new Vector2(0.5f, 0f), Size, new Vector2(x, BottomCenter));
         rect.SortingOrder = SortingOrder;
-        Plate(go, fill, 24f, raycast: true, outline: 4f, outlineColor: edge);
+        Plate(rect, fill, 24f, outline: 4f, outlineColor: edge);
         go.AddComponent<Button>().onClick += onClick;
 
-        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(62f, 62f), new Vector2(-18f, -2f));
+        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(62f, 62f), new Vector2(-18f, -2f), pivot: new Vector2(0.5f, 1f));
         iconRect.GameObject.AddComponent<Image>().Drawable = icon;
-        var label = Rect(go, "Caption", new Vector2(0.5f, 0f), new Vector2(Size.X - 12f, 34f), new Vector2(0f, 4f));
-        Text(label.GameObject, caption, 26f, Color.White, effect: TextEffect.Shadow).MinFontSize = 18f;
+        var label = Rect(go, "Caption", new Vector2(0.5f, 0f), new Vector2(Size.X - 12f, 34f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
+        Text(label, caption, 26f, Color.White).MinFontSize = 18f;
 
         // video marker or loading marker, top right
         var marker = go.AddComponent<RewardedMarker>();
-        var video = Rect(go, "Video", new Vector2(1f, 1f), new Vector2(46f, 36f), new Vector2(-8f, -10f));
-        video.GameObject.AddComponent<Image>().Drawable = OfferIcons.Video;
-        var loading = Rect(go, "Loading", new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(-12f, -10f));
-        var ring = Plate(loading.GameObject, Color.White.WithAlpha(0.85f), 0f);
+        var video = Rect(go, "Video", new Vector2(1f, 1f), new Vector2(46f, 36f), new Vector2(-8f, -10f), pivot: new Vector2(1f, 1f));
+        video.GameObject.AddComponent<Image>().Drawable = UiIcons.Video;
+        var loading = Rect(go, "Loading", new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(-12f, -10f), pivot: new Vector2(1f, 1f));
+        var ring = Plate(loading, Color.White.WithAlpha(0.85f), 0f);
         ring.Style = ImageStyle.Ring;
         ring.RingThickness = 5f;
         ring.FillMethod = FillMethod.Radial360;
@@ -99,11 +99,11 @@ public static class PowerUpButtons
         var rect = go.AddComponent<UIRect>();
         rect.SetAnchored(new Vector2(0.5f, 0f), Size, new Vector2(x, BottomCenter));
         rect.SortingOrder = SortingOrder;
-        Plate(go, RunningFill, 24f, outline: 4f, outlineColor: edge);
-        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(56f, 56f), new Vector2(0f, -4f));
+        Plate(rect, RunningFill, 24f, outline: 4f, outlineColor: edge);
+        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(56f, 56f), new Vector2(0f, -4f), pivot: new Vector2(0.5f, 1f));
         iconRect.GameObject.AddComponent<Image>().Drawable = icon;
-        var time = Rect(go, "Time", new Vector2(0.5f, 0f), new Vector2(Size.X - 12f, 40f), new Vector2(0f, 4f));
-        var label = Text(time.GameObject, "0:00", 34f, Color.White, effect: TextEffect.Shadow);
+        var time = Rect(go, "Time", new Vector2(0.5f, 0f), new Vector2(Size.X - 12f, 40f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
+        var label = Text(time, "0:00", 34f, Color.White);
         var countdown = go.AddComponent<PowerUpCountdown>();
         countdown.timeText = label;
         go.SetActive(false);

@@ -1,5 +1,5 @@
 using MergeTurrets.Engine.Core;
-using PelkoGames;
+using MergeTurrets.Monetization;
 
 namespace MergeTurrets.UI;
 
@@ -13,7 +13,7 @@ public sealed class RewardedMarker : Behaviour
     public GameObject? loadingImage;
 
     private AdManager? subscribed;
-    private Action? handler;
+    private AdManager.RewardedLoaded? handler;
 
     protected override void Awake() => handler = OnRewardedAvailabilityChange;
 
@@ -32,7 +32,7 @@ public sealed class RewardedMarker : Behaviour
 
     public void OnRewardedAvailabilityChange()
     {
-        bool available = AdManager.isRewardedAvailable;
+        bool available = AdManager.Instance?.isRewardedAvailable ?? false;
         adImage?.SetActive(available);
         loadingImage?.SetActive(!available);
     }

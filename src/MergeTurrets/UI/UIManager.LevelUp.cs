@@ -8,8 +8,9 @@ namespace PelkoGames;
 
 /// <summary>
 /// The level-up choice screen: the cards of the offer, the continue step after the free pick,
-/// and the game frozen (time scale 0) for exactly as long as the screen is open. Only a pick
-/// closes it: the continue button, or a finished video for the extra pick.
+/// and the game frozen (time scale 0) for exactly as long as the screen is open, a video for the
+/// extra pick that ends without paying included. Only a pick closes it: the continue button, or
+/// a finished video for the extra pick; Esc does not.
 /// </summary>
 public partial class UIManager
 {
@@ -26,10 +27,10 @@ public partial class UIManager
     public void OpenIncrementalPopup(Increment[] increments)
     {
         popUpIncrements = increments ?? Array.Empty<Increment>();
-        World.Time.TimeScale = 0f;
+        isSkillOpen = true;
+        UpdateTimeScale();
         levelUpPopupScreen?.SetActive(true);
         incrementalContinue?.SetActive(false);
-        isSkillOpen = true;
         int shown = 0;
         for (int k = 0; k < popups.Length; k++)
         {
@@ -66,18 +67,9 @@ public partial class UIManager
     /// <summary>Closes the screen and lets the game run again.</summary>
     public void CloseIncrementalPopup()
     {
-        World.Time.TimeScale = 1f;
         incrementalContinue?.SetActive(false);
         levelUpPopupScreen?.SetActive(false);
         isSkillOpen = false;
-    }
-
-    /// <summary>
-    /// A video for the extra pick ended without a pick (skipped, failed): the screen is still
-    /// open, so the game stays frozen behind it instead of running on.
-    /// </summary>
-    public void KeepLevelUpFrozen()
-    {
-        if (isSkillOpen) World.Time.TimeScale = 0f;
+        UpdateTimeScale();
     }
 }

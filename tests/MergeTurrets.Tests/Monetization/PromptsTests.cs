@@ -1,6 +1,7 @@
 using MergeTurrets.Monetization;
 using MergeTurrets.Tests.Core;
 using MergeTurrets.Tests.Persistence;
+using PelkoGames;
 
 namespace MergeTurrets.Tests.Monetization;
 
@@ -16,6 +17,17 @@ public sealed class PromptsTests
         session.Host.RunFrames(3);
         Assert.NotNull(PromptsManager.Instance);
         return session;
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> of game time, declining each offer popup as it shows.</summary>
+    private static void PlayDeclining(GameSession s, float seconds)
+    {
+        double end = s.World.Time.Time + seconds;
+        for (int f = 0; f < 60 * 600 && s.World.Time.Time < end; f++)
+        {
+            if (UIManager.Instance is { IsPopUpShown: true, popUp: { } view }) view.OnNoThanksClick();
+            s.Host.RunFrame();
+        }
     }
 
     /// <summary>Runs until the double-income offer has been made; its timer then says on which tick it came.</summary>
@@ -55,7 +67,7 @@ public sealed class PromptsTests
         {
             var p = PromptsManager.Instance!;
             Assert.False(p.permaIncomeButton!.ActiveSelf);
-            s.Host.RunSeconds(9f);
+            PlayDeclining(s, 9f);
             Assert.True(p.doubleIncomePrompt.isPromptShown);
             Assert.True(p.fireRatePrompt.isPromptShown);
             Assert.True(p.permaIncomeButton.ActiveSelf);
@@ -69,6 +81,7 @@ public sealed class PromptsTests
             Assert.True(p.permaIncomeButton!.ActiveSelf);
             Assert.True(p.permaFireButton!.ActiveSelf);
             s.Host.RunSeconds(10f);
+            Assert.False(UIManager.Instance!.isPopUpOpen); // not offered again
             Assert.Equal(0f, p.doubleIncomePrompt.timer); // nothing counts towards an offer made already
         }
     }
@@ -94,7 +107,7 @@ public sealed class PromptsTests
     {
         using var s = Start();
         var p = PromptsManager.Instance!;
-        s.Host.RunSeconds(9f); // both offers made: the buttons are up
+        PlayDeclining(s, 9f); // both offers made and declined: the buttons are up
         Assert.Equal(new[] { 60, 120, 120 }, new[]
         {
             FlagSeconds(s, p.doubleIncomePowerUp, () => PromptsManager.doubleIncomePowerActive),
@@ -111,7 +124,7 @@ public sealed class PromptsTests
     {
         using var s = Start();
         var p = PromptsManager.Instance!;
-        s.Host.RunSeconds(9f);
+        PlayDeclining(s, 9f);
         p.doubleIncomePowerUp.Activate();
         s.Host.RunSeconds(10.5f);
         Assert.True(p.incomeCountdown!.GameObject.ActiveSelf);
@@ -126,6 +139,7 @@ public sealed class PromptsTests
         using (var s = Start(sandbox.Folder))
         {
             var p = PromptsManager.Instance!;
+            PlayDeclining(s, 9f);
             FlagSeconds(s, p.doubleIncomePowerUp, () => PromptsManager.doubleIncomePowerActive); // the 60 s use, counted
             p.doubleIncomePowerUp.Activate();
             s.Host.RunSeconds(20f);

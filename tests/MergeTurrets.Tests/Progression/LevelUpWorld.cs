@@ -55,9 +55,22 @@ internal sealed class LevelUpWorld : IDisposable
     public LevelUpProgressManager Manager { get; private set; } = null!;
 
     public double Income = 10;
-    public bool Dragging, PopUpOpen, AdShowing;
+    public bool Dragging;
+    private bool popUpOpen, adShowing;
+
+    /// <summary>The UI manager's popup mark (a real manager in this world).</summary>
+    public bool PopUpOpen { get => popUpOpen; set { popUpOpen = value; Push(); } }
+    /// <summary>The ad manager's full-screen mark.</summary>
+    public bool AdShowing { get => adShowing; set { adShowing = value; Push(); } }
     public UIManager Ui { get; private set; } = null!;
+    /// <summary>The level-up screen is open, as the UI manager says.</summary>
     public bool ScreenOpen => Ui.isSkillOpen;
+
+    private void Push()
+    {
+        if (UIManager.Instance is { } ui) ui.isPopUpOpen = popUpOpen;
+        if (MergeTurrets.Monetization.AdManager.Instance is { } ads) ads.isFullScreenAdShowing = adShowing;
+    }
     public readonly List<(long step, Increment[] offer)> Opened = new();
     public readonly List<int> AnalyticsLevels = new();
     public readonly List<long> ShuffleSteps = new();
@@ -67,8 +80,6 @@ internal sealed class LevelUpWorld : IDisposable
     {
         LevelUpHooks.EstimatedIncomePerSecond = () => Income;
         LevelUpHooks.IsTurretMoving = () => Dragging;
-        LevelUpHooks.IsPopUpOpen = () => PopUpOpen;
-        LevelUpHooks.IsFullScreenAdShowing = () => AdShowing;
         LevelUpHooks.ProgressLevelUp = level => AnalyticsLevels.Add(level);
         // physics-step callbacks run before the step is counted: record the number of the step running
         LevelUpHooks.ShuffleBulletWeights = () => ShuffleSteps.Add(World.Time.FixedStepCount + 1);
@@ -82,13 +93,16 @@ internal sealed class LevelUpWorld : IDisposable
     public LevelUpProgressManager Start()
     {
         World = new GameWorld();
+        UIManager.ResetForTests();
+        MergeTurrets.Monetization.AdManager.ResetForTests();
         Ui = World.CreateObject("UIManager").AddComponent<UIManager>();
+        World.CreateObject("AdManager").AddComponent(new MergeTurrets.Monetization.AdManager { network = new MergeTurrets.Platform.Ads.ScriptedAdNetwork() });
         var screen = World.CreateObject("LevelUpScreen");
         screen.SetActive(false);
         screen.AddComponent(new OpeningRecorder(this));
         Ui.levelUpPopupScreen = screen;
-        World.DontDestroyOnLoad(Ui.GameObject); // the UI manager outlives scene loads, as in the game
-        World.DontDestroyOnLoad(screen);
+        World.DontDestroyOnLoad(screen); // it lives with the UI manager, which outlives scene loads
+        Push();
         Manager = World.CreateObject("LevelUpProgressManager").AddComponent(new LevelUpProgressManager());
         Manager.levelProgressChangedEvent += () => ProgressEvents++;
         World.Tick(1f / 60f);
@@ -128,6 +142,8 @@ internal sealed class LevelUpWorld : IDisposable
     public void Dispose()
     {
         GameSession.ResetGameStatics();
+        PelkoGames.UIManager.ResetForTests();
+        MergeTurrets.Monetization.AdManager.ResetForTests();
         LevelUpProgressManager.ResetForTests();
         LevelUpHooks.ResetForTests();
         ProgressTargetSecond.Instance = null;
