@@ -26,6 +26,10 @@ public sealed record AutoPlayReport
     public int LevelUps { get; init; }
     /// <summary>Ads the player sat through to their end: rewarded videos finished and interstitials left to their end.</summary>
     public int AdsWatched { get; init; }
+    /// <summary>Of those, rewarded videos (each paid its reward).</summary>
+    public int RewardedWatched { get; init; }
+    /// <summary>Interstitials that came up.</summary>
+    public int Interstitials { get; init; }
     /// <summary>Managed bytes allocated per frame after the first game minute.</summary>
     public double AllocatedBytesPerFrame { get; init; }
 
@@ -50,6 +54,8 @@ public sealed record AutoPlayReport
             w.WriteNumber("peakLiveBalls", PeakLiveBalls);
             w.WriteNumber("levelUps", LevelUps);
             w.WriteNumber("adsWatched", AdsWatched);
+            w.WriteNumber("rewardedWatched", RewardedWatched);
+            w.WriteNumber("interstitials", Interstitials);
             w.WriteNumber("allocatedBytesPerFrame", Round(AllocatedBytesPerFrame, 1));
             w.WriteEndObject();
         }

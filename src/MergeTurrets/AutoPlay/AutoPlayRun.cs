@@ -82,6 +82,8 @@ public sealed class AutoPlayRun
             PeakLiveBalls = peakBalls,
             LevelUps = Player.LevelUpsTaken,
             AdsWatched = Player.AdsWatched,
+            RewardedWatched = Player.RewardedWatched,
+            Interstitials = Player.InterstitialsSeen,
             AllocatedBytesPerFrame = played > measureFrom ? (double)Math.Max(0, allocated) / (played - measureFrom) : 0,
         };
     }

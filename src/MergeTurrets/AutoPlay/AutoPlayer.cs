@@ -396,7 +396,40 @@ public sealed partial class AutoPlayer
 
     private static Vector2 PlacePoint(MergePlace place) => new(place.GetScreePoint().X, place.GetScreePoint().Y);
 
-    private static Vector2 Center(GameObject go) => go.GetComponent<UIRect>()?.WindowCenter ?? Vector2.Zero;
+    private readonly List<UIRect> hits = new(16);
+
+    /// <summary>
+    /// Where a finger taps an element on the canvas: its centre when nothing lies over it there,
+    /// else the nearest point of it, up or down its middle, that is not hidden under something
+    /// else (the banner over the bottom of the screen, for one).
+    /// </summary>
+    private Vector2 Center(GameObject go)
+    {
+        var rect = go.GetComponent<UIRect>();
+        if (rect is null) return Vector2.Zero;
+        var r = rect.WindowRect;
+        var c = r.Center;
+        for (int k = 0; k <= 6; k++)
+        {
+            foreach (int sign in k == 0 ? OnlyCentre : BothWays)
+            {
+                var p = new Vector2(c.X, c.Y + sign * k * r.Height / 14f);
+                world.Canvas.RaycastAll(p, hits);
+                if (hits.Count > 0 && IsWithin(hits[0].GameObject, go)) return p;
+            }
+        }
+        return c;
+    }
+
+    private static readonly int[] OnlyCentre = { 0 };
+    private static readonly int[] BothWays = { -1, 1 };
+
+    private static bool IsWithin(GameObject hit, GameObject target)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == target) return true;
+        return false;
+    }
 
     /// <summary>Shown, and a button that takes presses.</summary>
     private static bool ButtonReady(GameObject? go) =>
