@@ -19,9 +19,9 @@ public static class LevelUpScreen
 {
     public const int SortingOrder = 300;
     public const int Cards = LevelUpRules.OfferCards;
-    public static readonly Vector2 CardSize = new(600f, 226f);
-    public const float CardGap = 22f;
-    public const float CardsTop = 250f;
+    public static readonly Vector2 CardSize = new(600f, 220f);
+    public const float CardGap = 18f;
+    public const float CardsTop = 228f;
     public const float BandHeight = 62f;
 
     public static readonly Color Backdrop = new(0.03f, 0.05f, 0.1f, 0.82f);
@@ -65,11 +65,11 @@ public static class LevelUpScreen
         Plate(rect, Backdrop, 0f).RaycastTarget = true; // every touch stops here
         parts.Screen = screen;
 
-        var title = Rect(screen, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -120f), pivot: new Vector2(0.5f, 1f));
+        var title = Rect(screen, "Title", new Vector2(0.5f, 1f), new Vector2(600f, 90f), new Vector2(0f, -100f), pivot: new Vector2(0.5f, 1f));
         var titleText = Text(title, "升级！", 68f, Title);
         titleText.Effect = TextEffect.Outline;
         titleText.EffectColor = new Color(0.35f, 0.2f, 0f, 0.9f);
-        var subtitle = Rect(screen, "Subtitle", new Vector2(0.5f, 1f), new Vector2(600f, 44f), new Vector2(0f, -200f), pivot: new Vector2(0.5f, 1f));
+        var subtitle = Rect(screen, "Subtitle", new Vector2(0.5f, 1f), new Vector2(600f, 44f), new Vector2(0f, -174f), pivot: new Vector2(0.5f, 1f));
         Text(subtitle, "选择一项强化", 32f, Color.White);
 
         parts.Cards = new IncrementPopup[Cards];
@@ -80,10 +80,10 @@ public static class LevelUpScreen
             parts.Cards[i] = Card(screen, i, new Vector2(0f, -top - CardSize.Y * 0.5f), out parts.CardButtons[i]);
         }
 
-        float continueTop = CardsTop + Cards * (CardSize.Y + CardGap) + 18f;
-        var holder = Rect(screen, "Continue", new Vector2(0.5f, 1f), new Vector2(340f, 104f), new Vector2(0f, -continueTop), pivot: new Vector2(0.5f, 1f));
+        float continueTop = CardsTop + Cards * (CardSize.Y + CardGap) + 12f;
+        var holder = Rect(screen, "Continue", new Vector2(0.5f, 1f), new Vector2(340f, 96f), new Vector2(0f, -continueTop), pivot: new Vector2(0.5f, 1f));
         parts.Continue = holder.GameObject;
-        var face = Rect(holder.GameObject, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 104f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
+        var face = Rect(holder.GameObject, "ContinueButton", new Vector2(0.5f, 0.5f), new Vector2(340f, 96f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));
         Plate(face, ContinueFill, 34f, outline: 4f, outlineColor: ContinueEdge);
         parts.ContinueButton = face.GameObject.AddComponent<Button>();
         var label = Rect(face.GameObject, "Label", new Vector2(0.5f, 0.5f), new Vector2(320f, 90f), Vector2.Zero, pivot: new Vector2(0.5f, 0.5f));

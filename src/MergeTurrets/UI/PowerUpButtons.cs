@@ -9,18 +9,18 @@ using static MergeTurrets.UI.UiParts;
 namespace MergeTurrets.UI;
 
 /// <summary>
-/// The timed offers on the game screen, either side of the add-turret button: double income on
-/// the left, double fire rate on the right. While a power-up is idle (and its offer has been made
+/// The timed offers on the game screen, under the top strip at the board's sides, clear of the
+/// pipes: double income on the left, double fire rate on the right (under the options button). While a power-up is idle (and its offer has been made
 /// once) its button offers it for a video; while it runs, a badge in the same place counts down.
 /// Also the two offers' popup contents.
 /// </summary>
 public static class PowerUpButtons
 {
     public const int SortingOrder = 12;
-    public static readonly Vector2 Size = new(150f, 100f);
-    /// <summary>Centre of each button from the bottom centre of the canvas (the add-turret button is 300 wide there).</summary>
-    public const float SideOffset = 238f;
-    public const float BottomCenter = 66f;
+    public static readonly Vector2 Size = new(124f, 92f);
+    /// <summary>Where each button's outer top corner sits, from the canvas's top corner on its side.</summary>
+    public static readonly Vector2 LeftCorner = new(12f, -128f);
+    public static readonly Vector2 RightCorner = new(-12f, -184f);
 
     public static readonly Color IncomeFill = Color.FromHex("F2A93B");
     public static readonly Color IncomeEdge = Color.FromHex("B9741A");
@@ -33,10 +33,10 @@ public static class PowerUpButtons
     {
         prompts.income = IncomeOffer();
         prompts.fireRate = FireRateOffer();
-        prompts.permaIncomeButton = Button(world, "PermaIncomeButton", -SideOffset, OfferIcons.DoubleIncome, "双倍收益", IncomeFill, IncomeEdge, prompts.ActivateDoubleIncome);
-        prompts.permaFireButton = Button(world, "PermaFireButton", SideOffset, OfferIcons.DoubleFireRate, "双倍射速", FireFill, FireEdge, prompts.ActivateDoubleFireRate);
-        prompts.incomeCountdown = Countdown(world, "IncomeCountdown", -SideOffset, OfferIcons.DoubleIncome, IncomeFill);
-        prompts.fireCountdown = Countdown(world, "FireCountdown", SideOffset, OfferIcons.DoubleFireRate, FireFill);
+        prompts.permaIncomeButton = Button(world, "PermaIncomeButton", false, OfferIcons.DoubleIncome, "双倍收益", IncomeFill, IncomeEdge, prompts.ActivateDoubleIncome);
+        prompts.permaFireButton = Button(world, "PermaFireButton", true, OfferIcons.DoubleFireRate, "双倍射速", FireFill, FireEdge, prompts.ActivateDoubleFireRate);
+        prompts.incomeCountdown = Countdown(world, "IncomeCountdown", false, OfferIcons.DoubleIncome, IncomeFill);
+        prompts.fireCountdown = Countdown(world, "FireCountdown", true, OfferIcons.DoubleFireRate, FireFill);
     }
 
     public static PopUpInfo IncomeOffer() => new()
@@ -61,25 +61,32 @@ public static class PowerUpButtons
         upperSideShadow = FireEdge,
     };
 
-    private static GameObject Button(GameWorld world, string name, float x, IUIDrawable icon, string caption, Color fill, Color edge, Action onClick)
+    private static void Place(UIRect rect, bool right)
+    {
+        var corner = right ? new Vector2(1f, 1f) : new Vector2(0f, 1f);
+        rect.SetAnchored(corner, Size, right ? RightCorner : LeftCorner);
+        rect.Pivot = corner;
+        rect.SortingOrder = SortingOrder;
+    }
+
+    private static GameObject Button(GameWorld world, string name, bool right, IUIDrawable icon, string caption, Color fill, Color edge, Action onClick)
     {
         var go = world.CreateObject(name);
         var rect = go.AddComponent<UIRect>();
-        rect.SetAnchored(new Vector2(0.5f, 0f), Size, new Vector2(x, BottomCenter));
-        rect.SortingOrder = SortingOrder;
+        Place(rect, right);
         Plate(rect, fill, 24f, outline: 4f, outlineColor: edge);
         go.AddComponent<Button>().onClick += onClick;
 
-        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(62f, 62f), new Vector2(-18f, -2f), pivot: new Vector2(0.5f, 1f));
+        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(58f, 58f), new Vector2(-14f, -4f), pivot: new Vector2(0.5f, 1f));
         iconRect.GameObject.AddComponent<Image>().Drawable = icon;
-        var label = Rect(go, "Caption", new Vector2(0.5f, 0f), new Vector2(Size.X - 12f, 34f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
-        Text(label, caption, 26f, Color.White).MinFontSize = 18f;
+        var label = Rect(go, "Caption", new Vector2(0.5f, 0f), new Vector2(Size.X - 8f, 30f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
+        Text(label, caption, 24f, Color.White).MinFontSize = 18f;
 
         // video marker or loading marker, top right
         var marker = go.AddComponent<RewardedMarker>();
-        var video = Rect(go, "Video", new Vector2(1f, 1f), new Vector2(46f, 36f), new Vector2(-8f, -10f), pivot: new Vector2(1f, 1f));
+        var video = Rect(go, "Video", new Vector2(1f, 1f), new Vector2(40f, 30f), new Vector2(-6f, -8f), pivot: new Vector2(1f, 1f));
         video.GameObject.AddComponent<Image>().Drawable = UiIcons.Video;
-        var loading = Rect(go, "Loading", new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(-12f, -10f), pivot: new Vector2(1f, 1f));
+        var loading = Rect(go, "Loading", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-10f, -8f), pivot: new Vector2(1f, 1f));
         var ring = Plate(loading, Color.White.WithAlpha(0.85f), 0f);
         ring.Style = ImageStyle.Ring;
         ring.RingThickness = 5f;
@@ -93,16 +100,15 @@ public static class PowerUpButtons
         return go;
     }
 
-    private static PowerUpCountdown Countdown(GameWorld world, string name, float x, IUIDrawable icon, Color edge)
+    private static PowerUpCountdown Countdown(GameWorld world, string name, bool right, IUIDrawable icon, Color edge)
     {
         var go = world.CreateObject(name);
         var rect = go.AddComponent<UIRect>();
-        rect.SetAnchored(new Vector2(0.5f, 0f), Size, new Vector2(x, BottomCenter));
-        rect.SortingOrder = SortingOrder;
+        Place(rect, right);
         Plate(rect, RunningFill, 24f, outline: 4f, outlineColor: edge);
-        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(56f, 56f), new Vector2(0f, -4f), pivot: new Vector2(0.5f, 1f));
+        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(50f, 50f), new Vector2(0f, -4f), pivot: new Vector2(0.5f, 1f));
         iconRect.GameObject.AddComponent<Image>().Drawable = icon;
-        var time = Rect(go, "Time", new Vector2(0.5f, 0f), new Vector2(Size.X - 12f, 40f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
+        var time = Rect(go, "Time", new Vector2(0.5f, 0f), new Vector2(Size.X - 8f, 36f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
         var label = Text(time, "0:00", 34f, Color.White);
         var countdown = go.AddComponent<PowerUpCountdown>();
         countdown.timeText = label;
