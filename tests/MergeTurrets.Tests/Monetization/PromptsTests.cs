@@ -1,4 +1,6 @@
+using MergeTurrets.Engine.UI;
 using MergeTurrets.Monetization;
+using MergeTurrets.Platform.Ads;
 using MergeTurrets.Tests.Core;
 using MergeTurrets.Tests.Persistence;
 using PelkoGames;
@@ -117,6 +119,30 @@ public sealed class PromptsTests
         Assert.Equal(30, FlagSeconds(s, p.doubleFireRatePowerup, () => PromptsManager.doubleFireRatePowerActive));
         Assert.True(p.permaIncomeButton!.ActiveSelf);
         Assert.False(p.incomeCountdown!.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(RewardedResult.Finished, true)]
+    [InlineData(RewardedResult.Skipped, false)]
+    [InlineData(RewardedResult.Failed, false)]
+    public void A_tap_on_a_permanent_button_runs_the_power_up_only_for_a_finished_video(RewardedResult result, bool runs)
+    {
+        using var s = Start();
+        var p = PromptsManager.Instance!;
+        PlayDeclining(s, 9f);
+        var ads = s.Ads!;
+        ads.RewardedAvailable = true;
+        AdManager.Instance!.CheckRewardedAvailable();
+        ads.NextRewardedResult = null;
+        s.Host.Tap(p.permaFireButton!.GetComponent<UIRect>()!.WindowCenter);
+        Assert.Equal(1, ads.RewardedShown);
+        Assert.Equal(PromptsManager.doubleFireRatePopup, AdManager.Instance.currentReward!.rewardId);
+        ads.EndRewarded(result);
+        s.Host.RunSeconds(1.1f);
+        Assert.Equal(runs, PromptsManager.doubleFireRatePowerActive);
+        Assert.Equal(runs, p.fireCountdown!.GameObject.ActiveSelf);
+        Assert.Equal(!runs, p.permaFireButton.ActiveSelf);
+        Assert.False(PromptsManager.doubleIncomePowerActive);
     }
 
     [Fact]

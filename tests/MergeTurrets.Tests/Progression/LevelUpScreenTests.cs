@@ -82,7 +82,7 @@ public sealed class LevelUpScreenTests
         var ads = s.Ads!;
         ads.RewardedAvailable = video is not null;
         AdManager.Instance!.CheckRewardedAvailable();
-        ads.NextRewardedResult = video;
+        ads.NextRewardedResult = null; // a video stays up until it is ended below
         WaitForCards(s);
         var freeKind = Kind(free);
         var extraKind = Kind(extra);
@@ -100,6 +100,12 @@ public sealed class LevelUpScreenTests
         Assert.Equal(0f, s.World.Time.TimeScale);
 
         s.Host.Tap(CardPoint(extra));
+        if (video is { } result)
+        {
+            Assert.Equal("rw_increment_" + extraKind, AdManager.Instance!.currentReward!.rewardId);
+            Assert.Equal(0f, s.World.Time.TimeScale);
+            ads.EndRewarded(result);
+        }
         s.Host.RunFrames(2);
         if (video == RewardedResult.Finished)
         {
