@@ -47,6 +47,8 @@ public static class LevelUpScreen
     /// <summary>Builds the screen (hidden) and hands it to <paramref name="ui"/>.</summary>
     public static Parts Create(GameWorld world, UIManager ui)
     {
+        // A screen left open when the scene was rebuilt went with it: the game must not stay frozen for it.
+        if (ui.isSkillOpen) ui.CloseIncrementalPopup();
         var parts = Create(world);
         ui.levelUpPopupScreen = parts.Screen;
         ui.incrementalContinue = parts.Continue;
