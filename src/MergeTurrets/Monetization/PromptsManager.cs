@@ -50,7 +50,6 @@ public sealed class PromptsManager : Behaviour
 
     // Seconds the power-up's flag stays up, as the countdowns show them; 0 while idle.
     private float incomeSecondsLeft, fireSecondsLeft;
-    private Routine? ticking;
 
     protected override void Awake()
     {
@@ -75,7 +74,7 @@ public sealed class PromptsManager : Behaviour
         doubleIncomePrompt.Load();
         fireRatePrompt.Load();
         ShowButtons();
-        ticking = StartCoroutine(Tick());
+        StartCoroutine(Tick());
     }
 
     protected override void OnDestroy()

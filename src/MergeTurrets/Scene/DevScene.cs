@@ -8,8 +8,9 @@ namespace MergeTurrets.Scene;
 
 /// <summary>
 /// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
-/// the maps with their cells and buttons; the coin counter, the level-up bar, and the merge area
-/// with the add-turret button on the canvas; one pointer drags and merges the turrets. With the
+/// the maps with their cells and buttons; the coin counter, the level-up bar, the merge area
+/// with the add-turret button, the timed offers' buttons and the level-up choice screen on the
+/// canvas; one pointer drags and merges the turrets. With the
 /// demo board, every cell holds a turret; the stress board adds a fast drop on top.
 /// </summary>
 public static class DevScene
