@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
@@ -22,6 +23,8 @@ public static class GameApp
         string folder = GameServices.PersistentDataPath;
         GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
+        AnalyticsLog.Open(folder, world.Time);
+        AnalyticsSwitch.Apply();
 
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
@@ -31,6 +34,8 @@ public static class GameApp
         {
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
+            root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
+            root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

@@ -19,7 +19,11 @@ internal static class GameStatics
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         GameUi.Current = null;
-        GameAnalytics.Current = null;
+        Analytics.Quorvex_Manager.ResetForTests();
+        Analytics.GA_Manager.ResetForTests();
+        AnalyticsLog.Close();
+        AnalyticsLog.Enabled = true;
+        ProgressionAnalytics.ResetForTests();
         OfflineIncome.Current = null;
         Haptics.ResetForTests();
         ReviewService.ResetForTests();

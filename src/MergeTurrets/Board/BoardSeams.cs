@@ -3,7 +3,7 @@ namespace MergeTurrets.Board;
 /// <summary>
 /// What the turret manager, the merge area and the add-turret button ask of managers that are
 /// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button, the idle-income label,
-/// the ad manager's rewarded videos and the analytics events. Each owner plugs itself in when it
+/// and the ad manager's rewarded videos. Each owner plugs itself in when it
 /// is created; an empty slot reads as "not there" (see each slot for what that means).
 /// </summary>
 public static class BoardSeams
@@ -41,17 +41,6 @@ public static class BoardSeams
     /// </summary>
     public static Action<string, Action>? ShowRewardedVideo;
 
-    // ---- analytics ----
-
-    /// <summary>The incremental-changed event: name, level, coins spent.</summary>
-    public static Action<string, int, double>? IncrementalChanged;
-
-    /// <summary>The max-turret-level event with the new highest level.</summary>
-    public static Action<int>? MaxTurretLevelReached;
-
-    /// <summary>A custom transaction: name, amount, the new coin balance.</summary>
-    public static Action<string, double, double>? CustomTransaction;
-
     /// <summary>Runs a rewarded video through the ad manager, or grants the reward at once when there is none.</summary>
     public static void RequestRewarded(string rewardId, Action reward)
     {
@@ -75,8 +64,5 @@ public static class BoardSeams
         OnIncomeReceive = null;
         IsRewardedAvailable = null;
         ShowRewardedVideo = null;
-        IncrementalChanged = null;
-        MaxTurretLevelReached = null;
-        CustomTransaction = null;
     }
 }

@@ -5,8 +5,7 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the cells need from managers built elsewhere: the turret manager's turret for a cell that
-/// loads occupied, the ad manager's rewarded video, the area-unlock analytics event and the
-/// tutorial's first placement. Each owner plugs itself in when it is created; an empty slot reads
+/// loads occupied, the ad manager's rewarded video and the tutorial's first placement. Each owner plugs itself in when it is created; an empty slot reads
 /// as "not there" (no turret made, no video available, nothing sent).
 /// </summary>
 public static class CellHooks
@@ -19,9 +18,6 @@ public static class CellHooks
 
     /// <summary>Requests a rewarded video with the reward id; the action runs only when it was watched to the end.</summary>
     public static Action<string, Action>? ShowRewarded;
-
-    /// <summary>The area-unlock analytics event: the cell's name and the coins spent (0 for a video).</summary>
-    public static Action<string, double>? AreaUnlocked;
 
     /// <summary>The tutorial's place to point at for the first placement (the second cell of a map).</summary>
     public static Action<GameObject>? TutorialPlacePosition;
@@ -37,7 +33,6 @@ public static class CellHooks
         CreateTurretForStart = null;
         IsRewardedAvailable = null;
         ShowRewarded = null;
-        AreaUnlocked = null;
         TutorialPlacePosition = null;
         TurretPlacedOnCell = null;
         HighestTurretLevel = null;

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Maps;
 using MergeTurrets.Platform;
@@ -128,6 +129,6 @@ public sealed partial class TurretManager
         }
         game.Coins += x;
         if (x > 0) BoardSeams.OnIncomeReceive?.Invoke(x);
-        BoardSeams.CustomTransaction?.Invoke("idle_money_from_other_maps", x, game.Coins);
+        Quorvex_Manager.Instance?.CustomTransaction("idle_money_from_other_maps", x, game.Coins);
     }
 }

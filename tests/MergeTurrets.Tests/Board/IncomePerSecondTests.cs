@@ -85,22 +85,11 @@ public class IncomePerSecondTests
         };
         double shown = 0;
         BoardSeams.OnIncomeReceive = x => shown += x;
-        // Balls keep reaching the collector meanwhile; their payments are taken out of the sum.
-        var ballPayments = new BallPaymentSum();
-        MergeTurrets.Core.TransactionAnalytics.Current = ballPayments;
-        double before = s.Game.Coins;
+        int sentBefore = Analytics.AnalyticsLines.Transactions(s.Session.Folder).Count;
         s.Session.Host.RunSeconds(31f);
-        MergeTurrets.Core.TransactionAnalytics.Current = null;
-        Assert.Equal(before + 60, s.Game.Coins - ballPayments.Sum, 6);
         Assert.Equal(60, shown);
-    }
-
-    private sealed class BallPaymentSum : MergeTurrets.Core.ITransactionAnalytics
-    {
-        public double Sum;
-        public void CustomTransaction(string source, double amount, double total)
-        {
-            if (source == "ball_to_money") Sum += amount;
-        }
+        var fromOtherMaps = Analytics.AnalyticsLines.Transactions(s.Session.Folder).Skip(sentBefore)
+            .Where(t => t.Source == "idle_money_from_other_maps").ToList();
+        Assert.Equal(60, Assert.Single(fromOtherMaps).Amount);
     }
 }

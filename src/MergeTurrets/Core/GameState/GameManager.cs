@@ -1,4 +1,5 @@
 using System.Collections;
+using MergeTurrets.Analytics;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Routines;
@@ -213,9 +214,9 @@ public sealed class GameManager : Behaviour
         int candidate = LevelTable[turretLevel - 1];
         if (candidate <= level) return;
         int old = level;
-        GameAnalytics.Current?.TurretLevelCompleted(old);
+        Quorvex_Manager.Instance?.TurretLevelCompleted(old);
         level = candidate;
-        GameAnalytics.Current?.TurretLevelStart(candidate);
+        Quorvex_Manager.Instance?.TurretLevelStart(candidate);
     }
 
     // ---- counters ------------------------------------------------------------------------------
@@ -223,20 +224,20 @@ public sealed class GameManager : Behaviour
     public void IncrementTotalFullscreenAdsWatched()
     {
         totalFullscreenAdsWatched++;
-        GameAnalytics.Current?.FullscreenAdsWatched(totalFullscreenAdsWatched);
+        Quorvex_Manager.Instance?.FullscreenAdsWatched(totalFullscreenAdsWatched);
     }
 
     public void IncrementTotalRewardedAdsWatched()
     {
         totalRewardedAdsWatched++;
-        GameAnalytics.Current?.RewardedAdsWatched(totalRewardedAdsWatched);
+        Quorvex_Manager.Instance?.RewardedAdsWatched(totalRewardedAdsWatched);
     }
 
     public void IncrementTotalSecondsPlayed()
     {
         totalSecondsPlayed++;
-        GameAnalytics.Current?.PlayTransaction();
-        GameAnalytics.Current?.TimeSpentEvent();
+        Quorvex_Manager.Instance?.PlayTransaction();
+        Quorvex_Manager.Instance?.TimeSpentEvent();
     }
 
     private void MinuteTick()
