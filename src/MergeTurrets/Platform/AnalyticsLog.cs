@@ -24,7 +24,8 @@ public static class AnalyticsLog
     public const long MaxBytes = 4L * 1024 * 1024;
 
     private static readonly ArrayBufferWriter<byte> buffer = new(1024);
-    private static readonly Utf8JsonWriter json = new(buffer);
+    // Chinese names stay readable in the file; the file is never embedded in a page.
+    private static readonly Utf8JsonWriter json = new(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     private static RotatingLogFile? file;
     private static EngineTime? time;
     private static bool writing;
