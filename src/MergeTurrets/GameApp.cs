@@ -36,6 +36,7 @@ public static class GameApp
             root.CreateChild("EventManager").AddComponent<EventManager>();
             root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
             root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
+            root.CreateChild("OfflineManager").AddComponent<Progression.OfflineManager>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

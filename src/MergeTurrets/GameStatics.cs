@@ -24,7 +24,8 @@ internal static class GameStatics
         AnalyticsLog.Close();
         AnalyticsLog.Enabled = true;
         ProgressionAnalytics.ResetForTests();
-        OfflineIncome.Current = null;
+        Progression.OfflineManager.ResetForTests();
+        UI.IdleIncome.ResetForTests();
         Haptics.ResetForTests();
         ReviewService.ResetForTests();
         Maps.LevelLoader.ResetForTests();

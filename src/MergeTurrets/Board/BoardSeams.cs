@@ -2,7 +2,7 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the turret manager, the merge area and the add-turret button ask of managers that are
-/// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button, the idle-income label,
+/// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button,
 /// and the ad manager's rewarded videos. Each owner plugs itself in when it
 /// is created; an empty slot reads as "not there" (see each slot for what that means).
 /// </summary>
@@ -26,9 +26,6 @@ public static class BoardSeams
 
     /// <summary>The random-turret button's clickability (a merge place is free).</summary>
     public static Action<bool>? UpdateRandomTurretInteractable;
-
-    /// <summary>The idle-income label showing money received while away or from the other maps.</summary>
-    public static Action<double>? OnIncomeReceive;
 
     // ---- rewarded videos ----
 
@@ -61,7 +58,6 @@ public static class BoardSeams
         TutorialTurretMerged = null;
         OnOneMoreGun = null;
         UpdateRandomTurretInteractable = null;
-        OnIncomeReceive = null;
         IsRewardedAvailable = null;
         ShowRewardedVideo = null;
     }

@@ -1,4 +1,5 @@
 using MergeTurrets.Analytics;
+using MergeTurrets.UI;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Maps;
 using MergeTurrets.Platform;
@@ -128,7 +129,7 @@ public sealed partial class TurretManager
             return;
         }
         game.Coins += x;
-        if (x > 0) BoardSeams.OnIncomeReceive?.Invoke(x);
+        IdleIncome.Instance?.OnIncomeReceive(x);
         Quorvex_Manager.Instance?.CustomTransaction("idle_money_from_other_maps", x, game.Coins);
     }
 }
