@@ -18,7 +18,8 @@ internal static class GameStatics
         SaveSystem.ResetForTests();
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
-        GameUi.Current = null;
+        UIManager.ResetForTests();
+        Monetization.AdManager.ResetForTests();
         Analytics.Quorvex_Manager.ResetForTests();
         Analytics.GA_Manager.ResetForTests();
         AnalyticsLog.Close();

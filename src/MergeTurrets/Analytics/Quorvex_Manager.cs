@@ -1,5 +1,6 @@
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Platform;
+using MergeTurrets.UI;
 using PelkoGames;
 
 namespace MergeTurrets.Analytics;
@@ -59,6 +60,7 @@ public sealed class Quorvex_Manager : Behaviour
     protected override void Start()
     {
         if (Instance != this) return;
+        UIManager.Instance?.Options.AddToggle(PrivacyPage.AnalyticsRowLabel, () => AnalyticsSwitch.On, on => AnalyticsSwitch.On = on);
         subscribedHub = EventManager.Instance;
         if (subscribedHub is null) return;
         subscribedHub.OnLevelStart += OnLevelStart;

@@ -2,8 +2,8 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the turret manager, the merge area and the add-turret button ask of managers that are
-/// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button,
-/// and the ad manager's rewarded videos. Each owner plugs itself in when it
+/// built elsewhere: the tutorial's steps, the one-more-gun offer and the random-turret button.
+/// Each owner plugs itself in when it
 /// is created; an empty slot reads as "not there" (see each slot for what that means).
 /// </summary>
 public static class BoardSeams
@@ -27,29 +27,6 @@ public static class BoardSeams
     /// <summary>The random-turret button's clickability (a merge place is free).</summary>
     public static Action<bool>? UpdateRandomTurretInteractable;
 
-    // ---- rewarded videos ----
-
-    /// <summary>Whether a rewarded video can be shown now. Empty: none can.</summary>
-    public static Func<bool>? IsRewardedAvailable;
-
-    /// <summary>
-    /// Shows a rewarded video with a reward id; the action runs when it was watched to the end.
-    /// Empty: the reward is granted at once (and logged), so the game can be played without ads.
-    /// </summary>
-    public static Action<string, Action>? ShowRewardedVideo;
-
-    /// <summary>Runs a rewarded video through the ad manager, or grants the reward at once when there is none.</summary>
-    public static void RequestRewarded(string rewardId, Action reward)
-    {
-        if (ShowRewardedVideo is { } show)
-        {
-            show(rewardId, reward);
-            return;
-        }
-        Engine.Services.Log.Info("No ad manager: reward \"" + rewardId + "\" granted at once");
-        reward();
-    }
-
     /// <summary>Empties every slot so a test starts without the other managers.</summary>
     internal static void ResetForTests()
     {
@@ -58,7 +35,5 @@ public static class BoardSeams
         TutorialTurretMerged = null;
         OnOneMoreGun = null;
         UpdateRandomTurretInteractable = null;
-        IsRewardedAvailable = null;
-        ShowRewardedVideo = null;
     }
 }

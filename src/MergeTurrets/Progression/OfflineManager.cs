@@ -85,7 +85,7 @@ public sealed partial class OfflineManager : Behaviour
         Log.Info("Away " + minutes + " min: offline offer " + o.ClaimText + " / " + o.NoThanksText);
         yield return new WaitForSecondsRealtime(OfferDelaySeconds);
         var poll = new WaitForSeconds(VideoPollSeconds);
-        while (!ShowOffer(o)) yield return poll;
+        while (!ShowOffer(o)) yield return poll; // the offer waits for a video, however long
     }
 
     /// <summary>Adds the income to the coins and reports it as offline income.</summary>
