@@ -190,4 +190,18 @@ public sealed class AnalyticsEventTests
         Quorvex_Manager.Instance.TurretLevelStart(40);
         Assert.Contains("attribution.track_event token=" + (expectedLvl50 ?? builtIn), AnalyticsLines.Describe(s.Folder));
     }
+
+    [Fact]
+    public void The_switch_is_a_row_of_the_options_drawer_and_the_privacy_page_names_it()
+    {
+        using var s = QuietGame();
+        var options = UIManager.Instance!.Options;
+        Assert.Contains(MergeTurrets.UI.PrivacyPage.AnalyticsRowLabel, options.RowLabels);
+        Assert.Contains("「" + MergeTurrets.UI.PrivacyPage.AnalyticsRowLabel + "」", MergeTurrets.UI.PrivacyPage.Text(s.Folder), StringComparison.Ordinal);
+        options.ClickRow(MergeTurrets.UI.PrivacyPage.AnalyticsRowLabel);
+        Assert.False(AnalyticsSwitch.On);
+        Assert.Equal(0, GameServices.Prefs.GetInt(AnalyticsSwitch.PrefKey, 1));
+        options.ClickRow(MergeTurrets.UI.PrivacyPage.AnalyticsRowLabel);
+        Assert.True(AnalyticsSwitch.On);
+    }
 }
