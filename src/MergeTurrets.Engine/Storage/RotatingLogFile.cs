@@ -7,22 +7,38 @@ namespace MergeTurrets.Engine.Storage;
 /// <summary>
 /// A file that lines are appended to, kept below a size cap: when the next line would pass the
 /// cap, the file becomes "&lt;name&gt;.1" (replacing the older one) and a new file is started, so at
-/// most two files of about the cap exist. The file is opened without following a symbolic link
-/// (O_NOFOLLOW on Linux, a link check elsewhere): a link planted at its name is refused and
-/// logged, never written through.
+/// most two files of about the cap exist, and no line is ever split between them. The file is
+/// opened without following a symbolic link (O_NOFOLLOW on Linux, a link check elsewhere): a link
+/// planted at its name is refused and logged, never written through.
 ///
-/// Appends are either written in the call or, after <see cref="StartBackground"/>, handed to a
-/// writer thread of the file's own, so the caller (the game's frame) never waits for the disk.
-/// A failure is logged once and the line dropped; the next line tries to open the file again.
+/// Appends are either written in the call or, after <see cref="StartBackground"/>, copied into a
+/// buffer that a writer thread of the file's own takes whole every <see cref="WriterPeriod"/> and
+/// puts on the disk, so the caller (the game's frame) pays one copy under a lock nobody holds long,
+/// and never waits for the disk or wakes a thread; the two buffers are swapped, not reallocated. Lines appended faster than the disk takes them wait up to
+/// <see cref="MaxPendingBytes"/>; past that new lines are dropped (logged once per stall) rather
+/// than piling up in memory. A write failure is logged once and its lines dropped; the next write
+/// tries to open the file again.
 /// </summary>
 public sealed class RotatingLogFile : IDisposable
 {
+    /// <summary>Most bytes waiting for the writer thread.</summary>
+    public const int MaxPendingBytes = 4 * 1024 * 1024;
+
+    /// <summary>How often the writer thread takes what was appended (lines reach the disk this late at most).</summary>
+    public static readonly TimeSpan WriterPeriod = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Appended bytes that wake the writer before its period is up.</summary>
+    private const int WakeWriterBytes = 64 * 1024;
+
     private readonly object gate = new();
-    private readonly Queue<(byte[] Bytes, int Length)> queue = new();
-    private readonly Stack<byte[]> spare = new();
+    private byte[] pending = new byte[16 * 1024];
+    private int pendingLength;
+    private byte[] writing = new byte[16 * 1024];
+    private bool writerBusy;
+    private bool writerWaiting;
+    private bool overflowLogged;
     private Thread? thread;
     private bool stopping;
-    private int inFlight;
 
     private SafeFileHandle? handle;
     private long size;
@@ -59,13 +75,22 @@ public sealed class RotatingLogFile : IDisposable
         {
             if (thread is null || stopping)
             {
-                WriteNow(line);
+                WriteLines(line);
                 return;
             }
-            byte[] copy = spare.Count > 0 && spare.Peek().Length >= line.Length ? spare.Pop() : new byte[Math.Max(256, line.Length)];
-            line.CopyTo(copy);
-            queue.Enqueue((copy, line.Length));
-            Monitor.PulseAll(gate);
+            if (pendingLength + line.Length > MaxPendingBytes)
+            {
+                if (!overflowLogged) Log.Warning("The disk does not keep up with " + Path + "; lines are dropped until it does");
+                overflowLogged = true;
+                return;
+            }
+            overflowLogged = false;
+            if (pendingLength + line.Length > pending.Length)
+                Array.Resize(ref pending, Math.Max(pending.Length * 2, pendingLength + line.Length));
+            line.CopyTo(pending.AsSpan(pendingLength));
+            pendingLength += line.Length;
+            // The writer looks every WriterPeriod on its own; it is woken early only for a full buffer.
+            if (writerWaiting && pendingLength >= WakeWriterBytes) Monitor.PulseAll(gate);
         }
     }
 
@@ -74,7 +99,11 @@ public sealed class RotatingLogFile : IDisposable
     {
         lock (gate)
         {
-            while (queue.Count > 0 || inFlight > 0) Monitor.Wait(gate, 100);
+            while (thread is not null && thread.IsAlive && (pendingLength > 0 || writerBusy))
+            {
+                Monitor.PulseAll(gate);
+                Monitor.Wait(gate, 100);
+            }
         }
     }
 
@@ -87,14 +116,15 @@ public sealed class RotatingLogFile : IDisposable
             Monitor.PulseAll(gate);
             t = thread;
         }
-        t?.Join(TimeSpan.FromSeconds(10));
+        if (t is not null && !t.Join(TimeSpan.FromSeconds(10)))
+        {
+            Log.Warning("The writer of " + Path + " did not finish within 10 s; its last lines are dropped");
+            return; // it still owns the file
+        }
         lock (gate)
         {
-            while (queue.Count > 0)
-            {
-                var (bytes, length) = queue.Dequeue();
-                WriteNow(bytes.AsSpan(0, length));
-            }
+            if (pendingLength > 0) WriteLines(pending.AsSpan(0, pendingLength));
+            pendingLength = 0;
             handle?.Dispose();
             handle = null;
         }
@@ -104,44 +134,110 @@ public sealed class RotatingLogFile : IDisposable
     {
         while (true)
         {
-            byte[] bytes;
             int length;
             lock (gate)
             {
-                while (queue.Count == 0 && !stopping) Monitor.Wait(gate);
-                if (queue.Count == 0) return;
-                (bytes, length) = queue.Dequeue();
-                inFlight++;
+                writerBusy = false;
+                Monitor.PulseAll(gate); // a Flush may be waiting
+                while (pendingLength == 0 && !stopping)
+                {
+                    writerWaiting = true;
+                    Monitor.Wait(gate, WriterPeriod);
+                    writerWaiting = false;
+                }
+                if (pendingLength == 0) return;
+                (pending, writing) = (writing, pending);
+                length = pendingLength;
+                pendingLength = 0;
+                writerBusy = true;
             }
             // Only this thread writes while it runs; the lock is not held across the disk.
-            WriteNow(bytes.AsSpan(0, length));
-            lock (gate)
-            {
-                inFlight--;
-                if (spare.Count < 64) spare.Push(bytes);
-                Monitor.PulseAll(gate);
-            }
+            WriteLines(writing.AsSpan(0, length));
         }
     }
 
-    private void WriteNow(ReadOnlySpan<byte> line)
+    /// <summary>Writes whole lines, rotating between two lines when the next would pass the cap.</summary>
+    private void WriteLines(ReadOnlySpan<byte> lines)
+    {
+        while (!lines.IsEmpty)
+        {
+            if (handle is null && !TryOpen()) return;
+            long room = MaxBytes - size;
+            int take = lines.Length;
+            if (take > room)
+            {
+                // the lines that still fit: up to the last line end within the room
+                int cut = room > 0 ? lines[..(int)Math.Min(room, lines.Length)].LastIndexOf((byte)'\n') + 1 : 0;
+                if (cut > 0) take = cut;
+                else if (size > 0)
+                {
+                    if (!TryRotate()) return;
+                    continue;
+                }
+                else
+                {
+                    // one line longer than the whole cap: it gets a file of its own
+                    int end = lines.IndexOf((byte)'\n');
+                    take = end < 0 ? lines.Length : end + 1;
+                }
+            }
+            if (!WriteNow(lines[..take])) return;
+            lines = lines[take..];
+        }
+    }
+
+    private bool TryOpen()
     {
         try
         {
-            if (handle is not null && size + line.Length > MaxBytes && size > 0) Rotate();
-            if (handle is null) OpenFile();
-            RandomAccess.Write(handle!, line, size);
-            size += line.Length;
-            failureLogged = false;
+            OpenFile();
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            handle?.Dispose();
-            handle = null;
-            if (failureLogged) return;
-            failureLogged = true;
-            Log.Warning("Could not write " + Path + ": " + e.Message + "; lines are dropped until it can be written");
+            Fail(e);
+            return false;
         }
+    }
+
+    private bool TryRotate()
+    {
+        try
+        {
+            Rotate();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+            return false;
+        }
+    }
+
+    private bool WriteNow(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            if (handle is null) OpenFile();
+            RandomAccess.Write(handle!, bytes, size);
+            size += bytes.Length;
+            failureLogged = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(e);
+            return false;
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        handle?.Dispose();
+        handle = null;
+        if (failureLogged) return;
+        failureLogged = true;
+        Log.Warning("Could not write " + Path + ": " + e.Message + "; lines are dropped until it can be written");
     }
 
     private void OpenFile()

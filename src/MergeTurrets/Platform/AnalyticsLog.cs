@@ -26,6 +26,11 @@ public static class AnalyticsLog
     private static readonly ArrayBufferWriter<byte> buffer = new(1024);
     // Chinese names stay readable in the file; the file is never embedded in a page.
     private static readonly Utf8JsonWriter json = new(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+    private static readonly JsonEncodedText ServiceKey = JsonEncodedText.Encode("service");
+    private static readonly JsonEncodedText OperationKey = JsonEncodedText.Encode("operation");
+    private static readonly JsonEncodedText ParametersKey = JsonEncodedText.Encode("parameters");
+    private static readonly JsonEncodedText GameTimeKey = JsonEncodedText.Encode("gameTime");
+    private static readonly JsonEncodedText WallTimeKey = JsonEncodedText.Encode("wallTime");
     private static RotatingLogFile? file;
     private static EngineTime? time;
     private static bool writing;
@@ -75,9 +80,9 @@ public static class AnalyticsLog
         buffer.ResetWrittenCount();
         json.Reset(buffer);
         json.WriteStartObject();
-        json.WriteString("service", service);
-        json.WriteString("operation", operation);
-        json.WriteStartObject("parameters");
+        json.WriteString(ServiceKey, service);
+        json.WriteString(OperationKey, operation);
+        json.WriteStartObject(ParametersKey);
         return json;
     }
 
@@ -89,8 +94,8 @@ public static class AnalyticsLog
         try
         {
             json.WriteEndObject();
-            json.WriteNumber("gameTime", Math.Round(time?.UnscaledTime ?? 0, 3));
-            json.WriteString("wallTime", GameServices.Clock.UtcNow);
+            json.WriteNumber(GameTimeKey, Math.Round(time?.UnscaledTime ?? 0, 3));
+            json.WriteString(WallTimeKey, GameServices.Clock.UtcNow);
             json.WriteEndObject();
             json.Flush();
             buffer.Write("\n"u8);
