@@ -184,6 +184,12 @@ public sealed partial class TutorialManager : Behaviour
         if (IsTutorialOver) return;
         float dt = World.Time.DeltaTime;
         pulse += World.Time.UnscaledDeltaTime;
+        if (TurretMover.isMoving && state is TutorialStates.ShowTurretMerge or TutorialStates.ShowTurretPlacement)
+        {
+            // The player has a turret in hand: the hand steps aside, and the step is judged on release.
+            HideHandWhileDragging();
+            return;
+        }
         switch (state)
         {
             case TutorialStates.ShowTurretMerge:
@@ -252,6 +258,14 @@ public sealed partial class TutorialManager : Behaviour
         float press = animationCurve.Press(timer);
         handRect.LocalScale = new Vector2(1f - 0.12f * press, 1f - 0.12f * press);
         timer += advance;
+    }
+
+    private void HideHandWhileDragging()
+    {
+        if (handRect is null) return;
+        handGroup ??= handRect.GameObject.GetComponent<CanvasGroup>();
+        if (handGroup is not null) handGroup.Alpha = 0f;
+        timer = 0f;
     }
 
     /// <summary>Shows what belongs to the current step and hides the rest.</summary>
