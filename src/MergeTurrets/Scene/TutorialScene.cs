@@ -48,9 +48,10 @@ public static class TutorialScene
         var buy = layer.GameObject.CreateChild("ShowGunBuy").AddComponent<UIRect>();
         buy.AnchorMin = buy.AnchorMax = Vector2.Zero;
         UiParts.Icon(buy, HighlightFrame.Gold);
-        var buyHand = UiParts.Rect(buy.GameObject, "Hand", new Vector2(0.72f, 0.45f), new Vector2(ButtonHandSize, ButtonHandSize), Vector2.Zero,
-            pivot: new Vector2(TutorialHand.TipX, 1f));
-        UiParts.Icon(buyHand, TutorialHand.Instance);
+        // From above, pointing down onto the button: below it the window ends.
+        var buyHand = UiParts.Rect(buy.GameObject, "Hand", new Vector2(0.7f, 0.55f), new Vector2(ButtonHandSize, ButtonHandSize), Vector2.Zero,
+            pivot: new Vector2(TutorialHand.TipX, 0f));
+        UiParts.Icon(buyHand, TutorialHand.Down);
         buy.GameObject.SetActive(false);
         tutorial.showGunBuy = buy.GameObject;
         tutorial.buyHand = buyHand;
@@ -61,7 +62,7 @@ public static class TutorialScene
         hand.Pivot = new Vector2(TutorialHand.TipX, 1f);
         hand.SizeDelta = new Vector2(HandSize, HandSize);
         hand.GameObject.AddComponent<CanvasGroup>();
-        UiParts.Icon(hand, TutorialHand.Instance);
+        UiParts.Icon(hand, TutorialHand.Up);
         tutorial.handRect = hand;
 
         var places = mergeArea.Places;

@@ -6,7 +6,7 @@ namespace MergeTurrets.UI;
 
 /// <summary>
 /// The tutorial's pointing hand, painted into a square: the index finger straight up with its tip
-/// at <see cref="TipX"/> of the width on the top edge, the other fingers folded, the thumb out to
+/// at <see cref="TipX"/> of the width on the top edge (or, turned over, straight down to the bottom edge), the other fingers folded, the thumb out to
 /// the left, a sleeve cuff below; light skin with a dark outline so it reads on the board and the
 /// merge strip alike.
 /// </summary>
@@ -15,7 +15,12 @@ public sealed class TutorialHand : IUIDrawable
     /// <summary>Where the fingertip is across the square (0 left, 1 right); it touches the top edge.</summary>
     public const float TipX = 0.36f;
 
-    public static readonly TutorialHand Instance = new();
+    public static readonly TutorialHand Up = new(pointsDown: false);
+    public static readonly TutorialHand Down = new(pointsDown: true);
+
+    private readonly bool down;
+
+    private TutorialHand(bool pointsDown) { down = pointsDown; }
 
     private static readonly Color Skin = Color.FromHex("FFF1E0");
     private static readonly Color Shade = Color.FromHex("F2D3B3");
@@ -49,15 +54,16 @@ public sealed class TutorialHand : IUIDrawable
         g.Line(P(o, s, TipX - 0.06f, 0.36f), P(o, s, TipX + 0.06f, 0.36f), line * 0.8f, Shade * tint);
     }
 
-    private static Vector2 P(Vector2 o, float s, float x, float y) => new(o.X + x * s, o.Y + y * s);
+    private Vector2 P(Vector2 o, float s, float x, float y) => new(o.X + x * s, o.Y + (down ? 1f - y : y) * s);
 
-    private static void Box(IGraphicsBackend g, Vector2 o, float s, float x0, float y0, float x1, float y1, float radius, float grow, Color color)
+    private void Box(IGraphicsBackend g, Vector2 o, float s, float x0, float y0, float x1, float y1, float radius, float grow, Color color)
     {
+        if (down) (y0, y1) = (1f - y1, 1f - y0);
         var rect = new RectF(o.X + x0 * s - grow, o.Y + y0 * s - grow, (x1 - x0) * s + grow * 2f, (y1 - y0) * s + grow * 2f);
         g.FillRoundedRect(rect, radius * s + grow, color);
     }
 
-    private static void Stroke(IGraphicsBackend g, Vector2 o, float s, Vector2 a, Vector2 b, float width, Color color)
+    private void Stroke(IGraphicsBackend g, Vector2 o, float s, Vector2 a, Vector2 b, float width, Color color)
     {
         var pa = P(o, s, a.X, a.Y);
         var pb = P(o, s, b.X, b.Y);

@@ -114,6 +114,6 @@ public sealed partial class TutorialManager
         if (buyHand is null) return;
         float tap = HandCurve.Tap(pulse);
         buyHand.LocalScale = new Vector2(1f - 0.14f * tap, 1f - 0.14f * tap);
-        buyHand.AnchoredPosition = new Vector2(buyHand.AnchoredPosition.X, -10f * tap);
+        buyHand.AnchoredPosition = new Vector2(buyHand.AnchoredPosition.X, 12f * (1f - tap));
     }
 }
