@@ -49,7 +49,7 @@ public static class TutorialScene
         buy.AnchorMin = buy.AnchorMax = Vector2.Zero;
         UiParts.Icon(buy, HighlightFrame.Gold);
         // From above, pointing down onto the button: below it the window ends.
-        var buyHand = UiParts.Rect(buy.GameObject, "Hand", new Vector2(0.7f, 0.55f), new Vector2(ButtonHandSize, ButtonHandSize), Vector2.Zero,
+        var buyHand = UiParts.Rect(buy.GameObject, "Hand", new Vector2(0.86f, 0.4f), new Vector2(ButtonHandSize, ButtonHandSize), Vector2.Zero,
             pivot: new Vector2(TutorialHand.TipX, 0f));
         UiParts.Icon(buyHand, TutorialHand.Down);
         buy.GameObject.SetActive(false);
