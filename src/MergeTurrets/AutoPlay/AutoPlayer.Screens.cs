@@ -33,6 +33,8 @@ public sealed partial class AutoPlayer
     private LocalAdNetwork? adCard;
     // What the ad being closed was when the close was tapped.
     private bool closingWatched, closingRewarded;
+    // The reward id of the popup being answered.
+    private string claimingRewardId = "";
 
     /// <summary>Rewarded videos watched to their end (each one paid its reward).</summary>
     public int RewardedWatched { get; private set; }
@@ -65,6 +67,9 @@ public sealed partial class AutoPlayer
         move = default;
         if (!ui.isPopUpOpen) return false;
         if (!ui.IsPopUpShown || ui.popUp is not { } view) return true;
+        // The card grows in: a player waits until it stands still at its size.
+        if (view.rectTransform is { } card && MathF.Abs(card.Transform.LocalScale.X - 1f) > 0.01f) return true;
+        claimingRewardId = view.rewardId;
         bool claim = Ads == AutoPlayAds.Watch && (AdManager.Instance?.isRewardedAvailable ?? false);
         if (claim && view.claimButton is { } c && ButtonReady(c.GameObject))
         {
@@ -170,6 +175,9 @@ public sealed partial class AutoPlayer
             case MoveKind.TakePowerUp:
                 return AdStarted || move.Button is not { ActiveInHierarchy: true };
             case MoveKind.ClaimOffer:
+                if (ui is { IsPopUpShown: true }) return false;
+                if (claimingRewardId == OfflineManager.reward_id) OfflineOffersClaimed++;
+                return true;
             case MoveKind.DeclineOffer:
                 return ui is { IsPopUpShown: false };
             case MoveKind.CloseAd:

@@ -19,12 +19,14 @@ namespace MergeTurrets.AutoPlay;
 /// the coins and the income) and picks one move. A screen over the game comes first: an ad (left
 /// to its end, or closed as soon as it can be, see <see cref="AutoPlayAds"/>), the level-up
 /// cards (the preferred card for free, with ads watched one more for a video, then continue), a
-/// reward popup (claimed, or declined). Then, in this order: open a mystery box, take a timed
-/// power-up (ads watched), buy the next map, buy the second pipe, merge two equal turrets, unlock
-/// a cell that costs less than a few minutes of income, put a waiting turret on a free cell, buy a
-/// turret. The move becomes taps and drags of the pointer; nothing in the game is changed
-/// directly. A move that turns out to have done nothing is not tried on the same target again
-/// for a few seconds.
+/// reward popup (claimed for its video with ads watched, declined otherwise; the offline-income
+/// offer among them). During the first-run tutorial it then makes only the move the tutorial's
+/// hand shows. Otherwise, in this order: open a mystery box, take a timed power-up, unlock a
+/// video cell (these three with ads watched), buy the next map, buy the second pipe, merge two
+/// equal turrets, unlock a cell that costs less than a few minutes of income, put a waiting
+/// turret on a free cell, buy a turret. The move becomes taps and drags of the pointer; nothing
+/// in the game is changed directly. A move that turns out to have done nothing is not tried on
+/// the same target again for a few seconds.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -65,6 +67,8 @@ public sealed partial class AutoPlayer
     public int TurretsPlaced { get; private set; }
     public int CellsUnlocked { get; private set; }
     public int BoxesOpened { get; private set; }
+    /// <summary>Offline-income offers claimed for their video.</summary>
+    public int OfflineOffersClaimed { get; private set; }
     public int MovesThatDidNothing { get; private set; }
     public int LevelUpsTaken { get; private set; }
     /// <summary>Extra level-up picks that a finished video paid for.</summary>
@@ -151,12 +155,12 @@ public sealed partial class AutoPlayer
         var loader = LevelLoader.Instance;
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
-        if (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
         if (places.Length == 0 || !places[0].data.loaded) return default;
 
         PlayerMove move;
+        if (FollowsTutorial(out move)) return move;
         if (TryOpenBox(places, out move)) return move;
         if (TryPowerUp(out move)) return move;
         if (TryVideoCell(out move)) return move;

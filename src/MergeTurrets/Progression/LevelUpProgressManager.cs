@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Collections;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
@@ -180,7 +181,7 @@ public sealed class LevelUpProgressManager : Behaviour
         if (ui is { isSkillOpen: true }) return;
         // The offer is drawn only for a screen that shows it (a board without one asks on every payout).
         ui?.OpenIncrementalPopup(GetIncrements());
-        LevelUpHooks.ProgressLevelUp?.Invoke(progress.level);
+        Quorvex_Manager.Instance?.OnIncrementalLevelUp(progress.level);
     }
 
     /// <summary>Clears the slot, the class-wide timer and the generator so a test starts a fresh run.</summary>

@@ -10,7 +10,7 @@ namespace MergeTurrets.Scene;
 /// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
 /// the maps with their cells and buttons; the coin counter, the level-up bar, the merge area
 /// with the add-turret button, the timed offers' buttons and the level-up choice screen on the
-/// canvas; one pointer drags and merges the turrets. With the
+/// canvas; one pointer drags and merges the turrets; a first run is guided by the tutorial. With the
 /// demo board, every cell holds a turret; the stress board adds a fast drop on top.
 /// </summary>
 public static class DevScene
@@ -25,10 +25,13 @@ public static class DevScene
             MoneyTemplates.AddPools(pools);
         });
         HudLayout.CreateStrip(world);
+        if (options.SkipTutorial || options.AnyDemoBoard) TutorialManager.SkipForThisRun();
+        var tutorial = TutorialScene.Create(world);
         MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
         TurretMoverScene.Build(world, mergeArea);
+        TutorialScene.Build(world, tutorial, mergeArea);
         var prompts = world.CreateObject("PromptsManager").AddComponent<PromptsManager>();
         PowerUpButtons.Create(world, prompts);
         // The UI manager lives for the whole run; each build of the scene hands it a new level-up screen.

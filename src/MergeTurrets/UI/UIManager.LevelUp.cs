@@ -47,7 +47,7 @@ public partial class UIManager
         incrementalContinue?.SetActive(true);
     }
 
-    /// <summary>After the free pick: the continue button comes in and the other cards offer a video.</summary>
+    /// <summary>After the free pick: the continue button comes in, the other cards offer a video, and the choice is reported.</summary>
     public void ShowIncrementalContinue(Increment chosen)
     {
         if (incrementalContinue is { } next)
@@ -62,6 +62,12 @@ public partial class UIManager
             }
         }
         for (int k = 0; k < popups.Length; k++) popups[k].UnlockRwIcons();
+        if (MergeTurrets.Analytics.Quorvex_Manager.Instance is { } analytics)
+        {
+            var ids = new string[Math.Min(LevelUpRules.OfferCards, popUpIncrements.Length)];
+            for (int i = 0; i < ids.Length; i++) ids[i] = popUpIncrements[i]?.id ?? "";
+            analytics.IncrementalLevelChose(ids, chosen?.id ?? "");
+        }
     }
 
     /// <summary>Closes the screen and lets the game run again.</summary>

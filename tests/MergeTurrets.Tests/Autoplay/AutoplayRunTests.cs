@@ -12,11 +12,11 @@ public sealed class AutoplayRunTests
 {
     private const double Minutes = 3;
 
-    private sealed record Outcome(List<string> Lines, AutoPlayReport Report, AutoPlayer Player, int PaidBalls, int ProgressLevel, int IncrementLevels);
+    private sealed record Outcome(List<string> Lines, AutoPlayReport Report, AutoPlayer Player, int PaidBalls, bool TutorialOver, int ProgressLevel, int IncrementLevels);
 
     private static Outcome Play(double minutes = Minutes, AutoPlayAds ads = AutoPlayAds.Watch, bool localAds = false)
     {
-        using var session = new GameSession(localAds: localAds);
+        using var session = new GameSession(tutorial: true, localAds: localAds);
         var run = new AutoPlayRun(session.Host, ads: ads);
         var lines = new List<string>();
         var report = run.Run(minutes, lines.Add);
@@ -24,7 +24,7 @@ public sealed class AutoplayRunTests
         var progress = LevelUpProgressManager.Instance!;
         int increments = progress.incrementDictionary.Values.Sum(i => i.level);
         run.Player.Detach();
-        return new Outcome(lines, report, run.Player, paid, progress.GetProgressLevel(), increments);
+        return new Outcome(lines, report, run.Player, paid, PelkoGames.TutorialManager.IsOverInPreferences, progress.GetProgressLevel(), increments);
     }
 
     [Fact]
@@ -39,6 +39,7 @@ public sealed class AutoplayRunTests
         Assert.Equal((first.Report with { AllocatedBytesPerFrame = 0 }).ToJson(), (second.Report with { AllocatedBytesPerFrame = 0 }).ToJson());
 
         var p = first.Player;
+        Assert.True(first.TutorialOver, "the player did not get through the tutorial");
         Assert.True(p.TurretsBought > 0, "no turret bought");
         Assert.True(p.Merges > 0, "no merge");
         Assert.True(p.TurretsPlaced > 0, "no turret put on the board");

@@ -72,7 +72,12 @@ internal sealed class LevelUpWorld : IDisposable
         if (MergeTurrets.Monetization.AdManager.Instance is { } ads) ads.isFullScreenAdShowing = adShowing;
     }
     public readonly List<(long step, Increment[] offer)> Opened = new();
-    public readonly List<int> AnalyticsLevels = new();
+    private int analyticsSeen;
+
+    /// <summary>The progress levels of the "progress_level_up" events written since the last restart.</summary>
+    public List<int> AnalyticsLevels =>
+        Analytics.AnalyticsLines.Events(sandbox.Folder, "progress_level_up").Skip(analyticsSeen)
+            .Select(p => p.GetProperty("values").GetProperty("progress_level").GetInt32()).ToList();
     public readonly List<long> ShuffleSteps = new();
     public int ProgressEvents;
 
@@ -80,7 +85,6 @@ internal sealed class LevelUpWorld : IDisposable
     {
         LevelUpHooks.EstimatedIncomePerSecond = () => Income;
         LevelUpHooks.IsTurretMoving = () => Dragging;
-        LevelUpHooks.ProgressLevelUp = level => AnalyticsLevels.Add(level);
         // physics-step callbacks run before the step is counted: record the number of the step running
         LevelUpHooks.ShuffleBulletWeights = () => ShuffleSteps.Add(World.Time.FixedStepCount + 1);
     }
@@ -103,6 +107,9 @@ internal sealed class LevelUpWorld : IDisposable
         Ui.levelUpPopupScreen = screen;
         World.DontDestroyOnLoad(screen); // it lives with the UI manager, which outlives scene loads
         Push();
+        MergeTurrets.Analytics.Quorvex_Manager.ResetForTests();
+        AnalyticsLog.Open(sandbox.Folder, World.Time);
+        World.CreateObject("Quorvex_Manager").AddComponent<MergeTurrets.Analytics.Quorvex_Manager>();
         Manager = World.CreateObject("LevelUpProgressManager").AddComponent(new LevelUpProgressManager());
         Manager.levelProgressChangedEvent += () => ProgressEvents++;
         World.Tick(1f / 60f);
@@ -131,7 +138,7 @@ internal sealed class LevelUpWorld : IDisposable
         LevelUpProgressManager.ResetForTests();
         ProgressTargetSecond.Instance = null;
         Opened.Clear();
-        AnalyticsLevels.Clear();
+        analyticsSeen += AnalyticsLevels.Count;
     }
 
     public void Frames(int count, float dt = 1f / 60f)
@@ -142,6 +149,8 @@ internal sealed class LevelUpWorld : IDisposable
     public void Dispose()
     {
         GameSession.ResetGameStatics();
+        AnalyticsLog.Close();
+        MergeTurrets.Analytics.Quorvex_Manager.ResetForTests();
         PelkoGames.UIManager.ResetForTests();
         MergeTurrets.Monetization.AdManager.ResetForTests();
         LevelUpProgressManager.ResetForTests();
