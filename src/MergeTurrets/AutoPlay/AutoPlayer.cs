@@ -71,8 +71,6 @@ public sealed partial class AutoPlayer
     public int OfflineOffersClaimed { get; private set; }
     public int MovesThatDidNothing { get; private set; }
     public int LevelUpsTaken { get; private set; }
-    /// <summary>Extra level-up picks that a finished video paid for.</summary>
-    public int ExtraPicks { get; private set; }
 
     /// <summary>Game seconds to the first merge that worked; null before it.</summary>
     public double? FirstMergeSeconds { get; private set; }
