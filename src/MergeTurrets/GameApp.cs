@@ -1,3 +1,4 @@
+using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
@@ -21,6 +22,7 @@ public static class GameApp
         if (options.DataDir.Length > 0) GameServices.PersistentDataPath = options.DataDir;
         string folder = GameServices.PersistentDataPath;
         GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
+        PlayerOptions.Load();
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
 
         GameSounds.RegisterAll(world.Audio);

@@ -129,22 +129,41 @@ public sealed partial class BallKiller : Behaviour
         }
 
         var pooler = ObjectPooler.Instance;
-        var label = pooler?.SpawnObject(PooleableObject.DollarGain, point, 0f);
-        if (label is not null)
-        {
-            var gain = label.GetComponent<DollarGain>();
-            if (gain is not null)
-            {
-                gain.income = amount;
-                gain.Initialize();
-            }
-        }
+        ShowPayment(pooler, point, amount);
 
         HandleDollarCreation(point, amount, velocity, angularVelocity);
         PaidBalls++;
         if (pooler is not null) pooler.DeSpawnObject(PooleableObject.Ball, ball);
         if (ball.ActiveSelf) ball.SetActive(false);
         return amount;
+    }
+
+    /// <summary>Payments closer together than this (game seconds) share one floating label, which shows their sum.</summary>
+    public const float LabelCombineWindow = 0.3f;
+
+    private DollarGain? recentLabel;
+    private double recentLabelTime = double.NegativeInfinity;
+
+    /// <summary>
+    /// The floating amount of a payment. While the newest label is younger than
+    /// <see cref="LabelCombineWindow"/> the payment is added to it: a stream of balls reads as one
+    /// growing amount instead of a pile of small ones.
+    /// </summary>
+    private void ShowPayment(ObjectPooler? pooler, Vector3 point, double amount)
+    {
+        double now = Time.Time;
+        if (recentLabel is { } recent && recent.GameObject.ActiveSelf && now - recentLabelTime < LabelCombineWindow)
+        {
+            recent.AddIncome(amount);
+            return;
+        }
+        var label = pooler?.SpawnObject(PooleableObject.DollarGain, point, 0f);
+        var gain = label?.GetComponent<DollarGain>();
+        if (gain is null) return;
+        gain.income = amount;
+        gain.Initialize();
+        recentLabel = gain;
+        recentLabelTime = now;
     }
 
     /// <summary>Best payment, the bills for this payment and the level-up progress.</summary>

@@ -50,6 +50,10 @@ public sealed partial class PelkoBullet : Behaviour
 
     /// <summary>Where the last hit touched its ball; the hit effects appear there.</summary>
     private Vector3 lastHitPoint;
+    private float lastHitRadius;
+
+    /// <summary>The hit flash's ring at full size, in world units at size 1.</summary>
+    public const float HitRingReach = MergeTurrets.Scene.TurretTuning.HitRingOuterRadius * MergeTurrets.Scene.TurretTuning.HitFlashEndScale;
 
     /// <summary>The muzzle that fired this flight.</summary>
     public Transform? Shooter => _shooter;
@@ -136,6 +140,7 @@ public sealed partial class PelkoBullet : Behaviour
             Vector3 position = shooter is not null && !shooter.GameObject.IsDestroyed ? shooter.Position : Transform.Position;
             lastShotObject = hitObject;
             lastHitPoint = new Vector3(hit.Centroid, currentFramePosition.Z);
+            lastHitRadius = hit.Collider is CircleCollider2D circle ? circle.WorldRadius : 0f;
             FindInParents<IShootable>(hitObject.Transform)?.OnShot(position, dmg, multiplier, bulletType);
             OnExplosion();
         }
@@ -150,7 +155,10 @@ public sealed partial class PelkoBullet : Behaviour
         if (pooler is not null)
         {
             PlaySound(pooler.SpawnObject(explosionSfx, lastHitPoint));
-            pooler.SpawnObject(hitFx, lastHitPoint, Transform.Rotation);
+            var flash = pooler.SpawnObject(hitFx, lastHitPoint, Transform.Rotation);
+            // The ring spreads to the ball's edge, not over the turrets around it.
+            var effect = flash?.GetComponent<BulletEffect>();
+            if (effect is not null) effect.size = lastHitRadius > 0f ? Math.Clamp(lastHitRadius * 1.1f / HitRingReach, 0.3f, 1f) : 1f;
         }
 
         if (bulletType == BulletType.Richochet)
