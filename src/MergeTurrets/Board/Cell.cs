@@ -185,7 +185,12 @@ public sealed class Cell : Behaviour
         if (!data.isFree)
         {
             double cost = price;
-            if (!double.IsFinite(cost) || cost < 0 || game.Coins < cost) return;
+            if (!double.IsFinite(cost) || cost < 0) return;
+            if (game.Coins < cost)
+            {
+                UI.Refusal.Show(null, UI.Refusal.NotEnoughCoins);
+                return;
+            }
             game.Coins -= cost;
             CellHooks.AreaUnlocked?.Invoke(data.name, cost);
             gridHelper?.OnCellUnlocked();

@@ -26,6 +26,7 @@ public static class DevScene
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
         TurretMoverScene.Build(world, mergeArea);
+        Toast.Create(world);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }

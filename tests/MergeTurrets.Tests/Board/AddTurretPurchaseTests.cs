@@ -139,3 +139,49 @@ public class AddTurretPurchaseTests
         Assert.Equal(130, m.GetPrice());
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public class RefusedClickTests
+{
+    public static TheoryData<double, int, string> Cases => new()
+    {
+        { 5, 0, "金币不足" },
+        { 1_000_000, 4, "没有空位" },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Tapping_the_add_turret_button_that_cannot_buy_shakes_it_and_says_why(double coins, int placesToFill, string said)
+    {
+        using var s = new BoardSession();
+        s.Frames(2);
+        for (int i = 2; i < 2 + placesToFill; i++) s.Places[i].OnCreateTurret(1);
+        s.Game.Coins = coins;
+        var button = s.Manager.upgradeButton!.button!;
+        var rect = button.GetComponent<MergeTurrets.Engine.UI.UIRect>()!;
+        var rest = rect.AnchoredPosition;
+
+        s.Session.Host.Tap(rect.WindowCenter);
+        s.Frames(3);
+
+        Assert.Equal(said, MergeTurrets.UI.Toast.Instance!.Current);
+        Assert.NotEqual(rest, rect.AnchoredPosition);
+        Assert.Equal(coins, s.Game.Coins);
+        s.Session.Host.RunSeconds(MergeTurrets.UI.Shake.Seconds + 0.1f);
+        Assert.Equal(rest, rect.AnchoredPosition);
+        s.Session.Host.RunSeconds(MergeTurrets.UI.Toast.ShowSeconds + 0.4f);
+        Assert.Null(MergeTurrets.UI.Toast.Instance!.Current);
+    }
+
+    [Fact]
+    public void A_button_that_can_buy_says_nothing()
+    {
+        using var s = new BoardSession();
+        s.Frames(2);
+        s.Game.Coins = 1000;
+        var rect = s.Manager.upgradeButton!.button!.GetComponent<MergeTurrets.Engine.UI.UIRect>()!;
+        s.Session.Host.Tap(rect.WindowCenter);
+        s.Frames(2);
+        Assert.Null(MergeTurrets.UI.Toast.Instance!.Current);
+        Assert.Equal(3, s.Manager.turretGoWrapped.createdTurretCount);
+    }
+}
