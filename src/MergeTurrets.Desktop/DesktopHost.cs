@@ -5,6 +5,7 @@ using MergeTurrets.Desktop.Audio;
 using MergeTurrets.Desktop.Rendering;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Input;
+using Key = MergeTurrets.Engine.Input.Key;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Persistence;
 using PelkoGames;
@@ -48,7 +49,8 @@ public static class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var window = WindowState.Load(game.DataDir);
+        Raylib.InitWindow(window.Width, window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -58,9 +60,19 @@ public static class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // only the close button (or a signal) ends the game
-            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+            if (window.X is { } x && window.Y is { } y) Raylib.SetWindowPosition(x, y);
+            var frame = new WindowFrame(window);
+            if (window.Fullscreen) frame.ToggleFullscreen();
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
-            return RunWindow(options, game, quit);
+            try
+            {
+                return RunWindow(options, game, quit, frame);
+            }
+            finally
+            {
+                frame.Current().Save(game.DataDir);
+            }
         }
         finally
         {
@@ -68,7 +80,7 @@ public static class DesktopHost
         }
     }
 
-    private static int RunWindow(DesktopOptions options, GameOptions game, QuitSignal quit)
+    private static int RunWindow(DesktopOptions options, GameOptions game, QuitSignal quit, WindowFrame frame)
     {
         using var graphics = new RaylibGraphics();
         var audio = RaylibAudio.Open();
@@ -81,7 +93,7 @@ public static class DesktopHost
             var player = game.Autoplay ? new AutoPlayer(world, AutoPlayPace.Watchable) : null;
             try
             {
-                return Loop(world, graphics, options, quit, player);
+                return Loop(world, graphics, options, quit, player, frame, game.DataDir);
             }
             finally
             {
@@ -94,7 +106,8 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(GameWorld world, RaylibGraphics graphics, DesktopOptions options, QuitSignal quit, AutoPlayer? player)
+    private static int Loop(GameWorld world, RaylibGraphics graphics, DesktopOptions options, QuitSignal quit, AutoPlayer? player,
+        WindowFrame frame, string dataDir)
     {
         int exitCode = 0;
         long frames = 0;
@@ -124,13 +137,18 @@ public static class DesktopHost
                 continue;
             }
 
+            frame.HoldMinimumSize();
             world.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             long now = Stopwatch.GetTimestamp();
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             world.Input.Report(player is null ? ReadPointer() : player.Step(Math.Min(dt, world.Time.MaximumDeltaTime)));
+            KeyboardReader.Read(world.Input.Keys);
             world.Tick(dt);
             long updated = Stopwatch.GetTimestamp();
+            var keys = world.Input.Keys;
+            if (keys.WentDown(Key.F11) || (keys.WentDown(Key.Enter) && keys.Alt)) frame.ToggleFullscreen();
+            bool screenshotKey = keys.WentDown(Key.F12);
 
             Raylib.BeginDrawing();
             world.Render(graphics);
@@ -138,6 +156,7 @@ public static class DesktopHost
             frames++;
             bool lastFrame = options.Frames is { } n && frames >= n;
             if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;
+            if (screenshotKey) ScreenshotKey(dataDir);
             Raylib.EndDrawing();
             stats.Add(now, updated, Stopwatch.GetTimestamp());
 
@@ -163,6 +182,15 @@ public static class DesktopHost
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) down = true; // released again within the frame
         return new PointerState(mouse, down);
+    }
+
+    /// <summary>F12: the frame into the data folder, named by the time, and a toast that says where.</summary>
+    private static void ScreenshotKey(string dataDir)
+    {
+        string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        string path = Path.Combine(dataDir, name);
+        bool ok = Screenshot.Save(path);
+        MergeTurrets.UI.Toast.Instance?.Show(ok ? "截图已保存：" + path : "截图失败");
     }
 
     private static void LogStartUp()

@@ -1,3 +1,4 @@
+using MergeTurrets.UI;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
@@ -33,8 +34,10 @@ public static class GameApp
         {
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
+            root.CreateChild("KeyCommands").AddComponent<KeyCommands>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);
+        PauseOverlay.Create(world);
     }
 }

@@ -29,8 +29,12 @@ public sealed class InputState
     /// <summary>Set by the host before each tick.</summary>
     public void Report(PointerState state) => current = state;
 
+    /// <summary>The keyboard, reported by the host like the pointer.</summary>
+    public KeyboardState Keys { get; } = new();
+
     internal void BeginFrame()
     {
+        Keys.BeginFrame();
         PointerDown = current.Held && !previousHeld;
         PointerUp = !current.Held && previousHeld;
         previousHeld = current.Held;
