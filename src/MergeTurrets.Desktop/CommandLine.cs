@@ -63,10 +63,19 @@ public static class CommandLine
 
     public static RootCommand CreateCommand()
     {
-        var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.");
+        var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.\n\nKeys in the window:\n" + KeyList());
         foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes })
             root.Options.Add(option);
         return root;
+    }
+
+    /// <summary>The keys, one "  key  what it does" line each, as the options drawer lists them.</summary>
+    private static string KeyList()
+    {
+        var lines = new System.Text.StringBuilder();
+        foreach (var (keys, what) in MergeTurrets.UI.KeyCommands.HelpInEnglish)
+            lines.Append("  ").Append(keys.PadRight(17)).Append(what).Append('\n');
+        return lines.ToString().TrimEnd('\n');
     }
 
     /// <summary>Parses the arguments; null with an exit code when the program should stop here.</summary>

@@ -44,7 +44,7 @@ public static class DesktopHost
 
         // The window takes a few hundred milliseconds to open: the save readers get ready meanwhile.
         SaveWarmUp.Start(game.DataDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         // No multisampling: shapes soften their own edges, at a fraction of its fill cost in software GL.
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;

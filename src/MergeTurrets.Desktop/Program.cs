@@ -41,6 +41,8 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         GameServices.PersistentDataPath = dataDir;
+        using var fileLog = FileLog.Open(dataDir);
+        if (fileLog is not null) Log.AddSink(fileLog.Write);
         // Saves go to the disk off the frame loop; everything handed over is written before Main returns.
         using var saves = new BackgroundSaves();
 

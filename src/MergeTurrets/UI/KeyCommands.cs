@@ -23,6 +23,17 @@ public sealed class KeyCommands : Behaviour
         ("F12", "截图（存入数据文件夹）"),
     };
 
+    /// <summary>The same keys for the command line's help, which is in English.</summary>
+    public static readonly (string keys, string what)[] HelpInEnglish =
+    {
+        ("Esc", "close the open popup or drawer, else open the options"),
+        ("Space", "pause; any key or click goes on"),
+        ("M", "mute / unmute"),
+        ("F11, Alt+Enter", "fullscreen / window"),
+        ("Ctrl+S", "save now"),
+        ("F12", "screenshot into the data folder"),
+    };
+
     public const string Saved = "已保存";
     public const string SaveFailed = "保存失败";
     public const string SoundOnText = "声音：开";
