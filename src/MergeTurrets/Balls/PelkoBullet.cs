@@ -141,11 +141,27 @@ public sealed partial class PelkoBullet : Behaviour
             lastShotObject = hitObject;
             lastHitPoint = new Vector3(hit.Centroid, currentFramePosition.Z);
             lastHitRadius = hit.Collider is CircleCollider2D circle ? circle.WorldRadius : 0f;
-            FindInParents<IShootable>(hitObject.Transform)?.OnShot(position, dmg, multiplier, bulletType);
+            var target = FindInParents<IShootable>(hitObject.Transform);
+            double before = target is BallNew ball ? ball.dollarValue : 0;
+            target?.OnShot(position, dmg, multiplier, bulletType);
+            if (target is BallNew hitBall) CreditShooter(shooter, hitBall.dollarValue - before);
             OnExplosion();
         }
 
         lastFramePosition = currentFramePosition;
+    }
+
+    /// <summary>What a hit added to a ball, in coins, goes to the turret that fired (its tooltip's earnings).</summary>
+    private void CreditShooter(Transform? shooter, double added)
+    {
+        if (shooter is null || shooter.GameObject.IsDestroyed || !(added > 0)) return;
+        // The shot leaves from the muzzle, a few objects below the turret itself.
+        for (Transform? t = shooter; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Turret>() is not { } turret) continue;
+            turret.Earnings.Add(added * (GameManager.Instance?.inflation ?? 1), Time.Time);
+            return;
+        }
     }
 
     /// <summary>The end of a hit: sound and effect, then a ricochet turn or the end of the flight.</summary>

@@ -27,6 +27,7 @@ public static class DevScene
         var mergeArea = MergeAreaScene.Build(world);
         TurretMoverScene.Build(world, mergeArea);
         Toast.Create(world);
+        TurretTooltip.Create(world, PhysicsSetup.TurretMask);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }
