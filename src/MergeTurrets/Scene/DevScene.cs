@@ -25,7 +25,8 @@ public static class DevScene
         MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
-        TurretMoverScene.Build(world, mergeArea);
+        var mover = TurretMoverScene.Build(world, mergeArea);
+        MergeHighlight.Create(world, mover);
         Toast.Create(world);
         TurretTooltip.Create(world, PhysicsSetup.TurretMask);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
