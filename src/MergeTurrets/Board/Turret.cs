@@ -94,6 +94,7 @@ public sealed class Turret : Behaviour
 
     protected override void Start()
     {
+        Earnings.Begin(Time.Time);
         tr = Transform;
         collider2Ds = new Collider2D[1];
     }

@@ -43,7 +43,9 @@ public sealed class TurretEarnings
         double sum = 0;
         for (int i = 0; i < Seconds; i++)
             if (bucketSecond[i] > second - Seconds && bucketSecond[i] <= second) sum += buckets[i];
-        double span = Math.Clamp(now - startedAt, 1, Seconds);
+        // The buckets counted cover from the start of the oldest second kept (or the turret's start) to now.
+        double from = Math.Max(startedAt, second - Seconds + 1);
+        double span = Math.Clamp(now - from, 1, Seconds);
         return sum / span;
     }
 
