@@ -143,12 +143,12 @@ public static class DesktopHost
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             world.Input.Report(player is null ? ReadPointer() : player.Step(Math.Min(dt, world.Time.MaximumDeltaTime)));
-            KeyboardReader.Read(world.Input.Keys);
+            ReadKeys(world.Input);
             world.Tick(dt);
             long updated = Stopwatch.GetTimestamp();
-            var keys = world.Input.Keys;
-            if (keys.WentDown(Key.F11) || (keys.WentDown(Key.Enter) && keys.Alt)) frame.ToggleFullscreen();
-            bool screenshotKey = keys.WentDown(Key.F12);
+            var keys = world.Input;
+            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && keys.Alt)) frame.ToggleFullscreen();
+            bool screenshotKey = keys.GetKeyDown(Key.F12);
 
             Raylib.BeginDrawing();
             world.Render(graphics);
@@ -175,6 +175,38 @@ public static class DesktopHost
     /// released between two polls) is reported as held for one frame and released on the next,
     /// so the game still sees both edges.
     /// </summary>
+    /// <summary>The game's keys and the window's key codes for them.</summary>
+    private static readonly (Key Key, KeyboardKey Code)[] KeyMap =
+    {
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.M, KeyboardKey.M),
+        (Key.S, KeyboardKey.S),
+        (Key.F11, KeyboardKey.F11),
+        (Key.F12, KeyboardKey.F12),
+        (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.Enter, KeyboardKey.KpEnter),
+    };
+
+    /// <summary>
+    /// The named keys, each held when down or pressed since the last poll (a tap quicker than a
+    /// frame still counts); <see cref="Key.Other"/> is held for a frame in which any other key was pressed.
+    /// </summary>
+    private static void ReadKeys(InputState input)
+    {
+        foreach (var (key, _) in KeyMap) input.ReportKey(key, false);
+        foreach (var (key, code) in KeyMap)
+            if (Raylib.IsKeyDown(code) || Raylib.IsKeyPressed(code)) input.ReportKey(key, true);
+        bool other = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            other |= Array.FindIndex(KeyMap, m => (int)m.Code == code) < 0;
+        input.ReportKey(Key.Other, other);
+    }
+
     private static PointerState ReadPointer()
     {
         if (Raylib.GetTouchPointCount() > 0) return new PointerState(Raylib.GetTouchPosition(0), true);

@@ -41,13 +41,12 @@ public sealed class KeyCommands : Behaviour
 
     protected override void Update()
     {
-        var keys = World.Input.Keys;
-        if (!keys.AnyWentDown) return;
+        var keys = World.Input;
         if (PauseOverlay.Instance is { IsPaused: true }) return;
 
-        if (keys.WentDown(Key.Space)) PauseOverlay.Instance?.Pause();
-        else if (keys.WentDown(Key.M)) ToggleSound();
-        else if (keys.WentDown(Key.S) && keys.Control) SaveNow();
+        if (keys.GetKeyDown(Key.Space)) PauseOverlay.Instance?.Pause();
+        else if (keys.GetKeyDown(Key.M)) ToggleSound();
+        else if (keys.GetKeyDown(Key.S) && keys.Control) SaveNow();
     }
 
     private static void ToggleSound()

@@ -3,13 +3,14 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.Input;
 using MergeTurrets.Engine.UI;
+using PelkoGames;
 
 namespace MergeTurrets.UI;
 
 /// <summary>
 /// The player's pause: the game stands still (time scale 0, sounds paused) under a dim veil that
-/// reads "暂停"; the next key or click anywhere ends it and gives back the time scale and the sound
-/// as they were. The veil takes the click that ends the pause, so nothing under it is pressed.
+/// reads "暂停"; the next key or click anywhere ends it, the sound comes back as it was and the
+/// time scale follows the UI manager's rule again (the pause is part of that rule). The veil takes the click that ends the pause, so nothing under it is pressed.
 /// </summary>
 public sealed class PauseOverlay : Behaviour
 {
@@ -20,7 +21,6 @@ public sealed class PauseOverlay : Behaviour
 
     public GameObject? veil;
 
-    private float timeScaleBefore = 1f;
     private bool audioPausedBefore;
     private long startedOnFrame = -1;
 
@@ -39,9 +39,8 @@ public sealed class PauseOverlay : Behaviour
         if (IsPaused) return;
         IsPaused = true;
         startedOnFrame = Time.FrameCount;
-        timeScaleBefore = Time.TimeScale;
         audioPausedBefore = World.Audio.Paused;
-        Time.TimeScale = 0f;
+        UIManager.ApplyTimeScale(World);
         World.Audio.Paused = true;
         veil?.SetActive(true);
     }
@@ -50,7 +49,8 @@ public sealed class PauseOverlay : Behaviour
     {
         if (!IsPaused) return;
         IsPaused = false;
-        Time.TimeScale = timeScaleBefore;
+        // The one time-scale rule: a popup or an ad that is still up keeps the game stopped.
+        UIManager.ApplyTimeScale(World);
         World.Audio.Paused = audioPausedBefore;
         veil?.SetActive(false);
     }
@@ -58,18 +58,16 @@ public sealed class PauseOverlay : Behaviour
     protected override void Update()
     {
         if (!IsPaused || Time.FrameCount == startedOnFrame) return;
-        // Something else may have set the time scale (a popup closing): the pause holds.
-        Time.TimeScale = 0f;
         var input = World.Input;
         // The screenshot key takes a picture of the pause rather than ending it.
-        bool key = input.Keys.AnyWentDown && !(input.Keys.WentDown(Key.F12) && OnlyScreenshotKey(input.Keys));
+        bool key = input.AnyKeyDown && !(input.GetKeyDown(Key.F12) && OnlyScreenshotKey(input));
         if (key || input.PointerDown) Resume();
     }
 
-    private static bool OnlyScreenshotKey(KeyboardState keys)
+    private static bool OnlyScreenshotKey(InputState keys)
     {
         foreach (var k in Enum.GetValues<Key>())
-            if (k != Key.F12 && keys.WentDown(k)) return false;
+            if (k != Key.F12 && keys.GetKeyDown(k)) return false;
         return true;
     }
 

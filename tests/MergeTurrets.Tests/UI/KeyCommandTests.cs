@@ -9,11 +9,10 @@ public class KeyCommandTests
 {
     private static void Press(GameSession s, Key key, Key? held = null)
     {
-        var keys = s.World.Input.Keys;
-        if (held is { } h) keys.Report(h, true);
-        keys.Tap(key);
+        if (held is { } h) s.Host.SetKey(h, true);
+        s.Host.TapKey(key);
+        if (held is { } h2) s.Host.SetKey(h2, false);
         s.Host.RunFrame();
-        if (held is { } h2) keys.Report(h2, false);
     }
 
     [Fact]
