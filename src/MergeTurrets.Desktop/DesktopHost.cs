@@ -87,6 +87,8 @@ public static class DesktopHost
         try
         {
             var world = new GameWorld(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // No motor in a desktop: a connected gamepad rumbles instead.
+            MergeTurrets.Platform.Haptics.Device = Rumble;
             world.Audio.Backend = audio;
             GameApp.Boot(world, game);
             // --autoplay: the scripted player's finger stands in for the mouse, at a pace one can watch.
@@ -214,6 +216,15 @@ public static class DesktopHost
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) down = true; // released again within the frame
         return new PointerState(mouse, down);
+    }
+
+    /// <summary>A haptic pattern on the first gamepad, when one is connected: a short rumble of the pattern's strength.</summary>
+    private static void Rumble(MergeTurrets.Platform.HapticPreset preset, float amplitude, float frequency)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        float strength = Math.Clamp(amplitude, 0f, 1f);
+        // The heavy motor takes the strength, the light one rises with the frequency.
+        Raylib.SetGamepadVibration(0, strength, strength * Math.Clamp(frequency, 0f, 1f), preset == MergeTurrets.Platform.HapticPreset.Emphasis ? 0.05f : 0.09f);
     }
 
     /// <summary>F12: the frame into the data folder, named by the time, and a toast that says where.</summary>

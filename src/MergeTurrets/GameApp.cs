@@ -46,8 +46,14 @@ public static class GameApp
             root.CreateChild("AdManager").AddComponent(new AdManager { network = network });
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
+            root.CreateChild("HapticManager").AddComponent<HapticManager>();
+            var sound = root.CreateChild("SoundManager");
+            var click = sound.AddComponent(new MergeTurrets.Engine.Audio.AudioSource { Clip = world.Audio.GetClip(GameSounds.Switch), Volume = 0.5f });
+            sound.AddComponent(new SoundManager { sounds = { [SoundTrigger.Switch] = click } });
+            root.CreateChild("Quality").AddComponent<QualitySettingsHellper>();
             root.CreateChild("UIManager").AddComponent<UIManager>();
             root.CreateChild("KeyCommands").AddComponent<KeyCommands>();
+            root.CreateChild("Statistics").AddComponent<MergeTurrets.Statistics.StatisticsTracker>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

@@ -19,6 +19,9 @@ internal static class GameStatics
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         UIManager.ResetForTests();
+        HapticManager.ResetForTests();
+        SoundManager.ResetForTests();
+        Statistics.StatisticsTracker.ResetForTests();
         Monetization.AdManager.ResetForTests();
         GameAnalytics.Current = null;
         OfflineIncome.Current = null;

@@ -133,6 +133,7 @@ public sealed partial class BallKiller : Behaviour
 
         HandleDollarCreation(point, amount, velocity, angularVelocity);
         PaidBalls++;
+        Statistics.StatisticsTracker.Instance?.BallPaid(amount);
         if (pooler is not null) pooler.DeSpawnObject(PooleableObject.Ball, ball);
         if (ball.ActiveSelf) ball.SetActive(false);
         return amount;

@@ -176,7 +176,7 @@ public sealed partial class TurretManager : Behaviour
         if (byAddGunButton) levelOfAddGunTurret = Math.Clamp(addGunLevelCalculations.Next(GetHighest()), 0, LevelCount - 1);
         RefreshAddTurretButton();
         place.OnCreateTurret(Math.Clamp(lvl, 0, LevelCount - 1));
-        Haptics.Play(HapticPreset.MediumImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.MediumImpact);
         return true;
     }
 
@@ -220,7 +220,9 @@ public sealed partial class TurretManager : Behaviour
             // A money handler filled the last place in between: the purchase is undone.
             Log.Error("Add-turret purchase found no free merge place after charging; refunded");
             game.Coins += p;
+            return;
         }
+        Statistics.StatisticsTracker.Instance?.TurretBought(levelBought);
     }
 
     /// <summary>Coins cover the price and a merge place is free.</summary>

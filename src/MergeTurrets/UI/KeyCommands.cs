@@ -39,6 +39,11 @@ public sealed class KeyCommands : Behaviour
     public const string SoundOnText = "声音：开";
     public const string SoundOffText = "声音：关";
 
+    protected override void Start()
+    {
+        if (UIManager.Instance?.Options is { } drawer) DesktopOptionRows.AddTo(drawer);
+    }
+
     protected override void Update()
     {
         var keys = World.Input;

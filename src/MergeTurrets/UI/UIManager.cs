@@ -197,7 +197,8 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is not { } game) return;
         game.SoundOn = !game.SoundOn;
-        Haptics.Play(HapticPreset.SoftImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.SoftImpact);
+        SoundManager.Instance?.PlaySound(SoundTrigger.Switch, false, false);
         World.Audio.Play(World.Audio.GetClip(GameSounds.Click), 0.6f);
         RefreshToggleFaces();
     }
@@ -206,7 +207,8 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is not { } game) return;
         game.VibrationOn = !game.VibrationOn;
-        Haptics.Play(HapticPreset.SoftImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.SoftImpact);
+        SoundManager.Instance?.PlaySound(SoundTrigger.Switch, false, false);
         World.Audio.Play(World.Audio.GetClip(GameSounds.Click), 0.6f);
         RefreshToggleFaces();
     }
