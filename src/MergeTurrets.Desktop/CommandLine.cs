@@ -61,10 +61,16 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<string?> SafeArea = new("--safe-area")
+    {
+        Description = "Preview a phone's safe area in the window: iPhoneX, iPhoneXsMax, Pixel3XL_LSL or Pixel3XL_LSR",
+        HelpName = "MODEL",
+    };
+
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.\n\nKeys in the window:\n" + KeyList());
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes })
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, SafeArea })
             root.Options.Add(option);
         return root;
     }
@@ -110,6 +116,7 @@ public static class CommandLine
                 StressBoard = result.GetValue(StressBoard),
                 Autoplay = result.GetValue(Autoplay),
                 Minutes = result.GetValue(Minutes),
+                SafeArea = result.GetValue(SafeArea),
             };
             Check(options, problems);
         }
@@ -132,6 +139,8 @@ public static class CommandLine
         if (o.Minutes is { } m && !(m > 0 && double.IsFinite(m))) problems.Add("--minutes must be a positive number");
         if (o.DataDir is { } dir && string.IsNullOrWhiteSpace(dir)) problems.Add("--data-dir must name a folder");
         if (o.RemoteConfig is { } rc && string.IsNullOrWhiteSpace(rc)) problems.Add("--remote-config must name a file");
+        if (o.SafeArea is { } model && MergeTurrets.Monetization.BannerPlacer.ParseModel(model) is null)
+            problems.Add("--safe-area must be one of iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR");
         if (o.Screenshot is { } shot)
         {
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add("--screenshot must name a .png file");

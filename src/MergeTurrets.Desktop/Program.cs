@@ -67,6 +67,7 @@ public static class Program
             Minutes = options.Minutes,
             // With nobody at the window (headless, or the scripted player) an ad closes itself once watched.
             AdsCloseThemselves = manualClock is not null || options.Autoplay,
+            SafeArea = options.SafeArea is { } model ? MergeTurrets.Monetization.BannerPlacer.ParseModel(model) ?? default : default,
         };
         Log.Info($"data folder {dataDir}, seed {seed}");
 

@@ -26,6 +26,7 @@ public static class GameApp
         string folder = GameServices.PersistentDataPath;
         GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
         PlayerOptions.Load();
+        Monetization.BannerPlacer.Sim = options.SafeArea;
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
 
         GameSounds.RegisterAll(world.Audio);
@@ -58,5 +59,6 @@ public static class GameApp
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);
         PauseOverlay.Create(world);
+        if (options.SafeArea != Monetization.BannerPlacer.SimDevice.None) SafeAreaPreview.Create(world);
     }
 }
