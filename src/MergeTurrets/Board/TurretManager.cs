@@ -345,10 +345,15 @@ public sealed partial class TurretManager : Behaviour
         // The places must show the new map before deciding on the starting turrets.
         mergeArea?.ResetArea();
         CreateInitialTurrets();
-        levelOfAddGunTurret = 0;
+        // The price is this map's (its purchase count); the level offered goes with it: level 0
+        // before the map's first purchase, else the level a purchase on this board most likely gives.
+        levelOfAddGunTurret = NoPurchaseOnThisMap() ? 0 : Math.Clamp(addGunLevelCalculations.Typical(GetHighest()), 0, LevelCount - 1);
         RefreshAddTurretButton();
         OnMoneyChange();
     }
+
+    /// <summary>Only the starting turrets (two, on the first map) have been made here.</summary>
+    private bool NoPurchaseOnThisMap() => turretGoWrapped.createdTurretCount <= (CurrentMap == 0 ? 2 : 0);
 
     private static int HighestCatalogueLevel() => LevelCount - 1;
 

@@ -185,3 +185,43 @@ public class RefusedClickTests
         Assert.Equal(3, s.Manager.turretGoWrapped.createdTurretCount);
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public class OfferAfterMapChangeTests
+{
+    [Fact]
+    public void After_a_map_change_the_offer_goes_with_that_maps_price_and_does_not_reroll()
+    {
+        using var s = new BoardSession();
+        s.Game.Coins = 1e9;
+        // Map 0 gets a few purchases and a level 3 on it: its price is that of its next turret.
+        s.Places[2].OnCreateTurret(3);
+        s.Manager.TurretGOsChange();
+        for (int i = 0; i < 3; i++) { s.Manager.OnTurretButtonClicked(); s.Places[3 + i % 3].OnTurretPickedUp(); s.Manager.TurretGOsChange(); }
+        int typical = s.Manager.addGunLevelCalculations.Typical(s.Manager.GetHighest());
+        Assert.True(typical > 0, "the built-in weights favour a higher level once a level 3 stands");
+
+        s.Game.map = 1;
+        s.Manager.ResetForNewMap();
+        Assert.Equal(0, s.Manager.levelOfAddGunTurret);   // a new map: its first turret, at its first price
+
+        s.Game.map = 0;
+        s.Manager.ResetForNewMap();
+        Assert.Equal(typical, s.Manager.levelOfAddGunTurret);
+        s.Game.map = 1; s.Manager.ResetForNewMap();
+        s.Game.map = 0; s.Manager.ResetForNewMap();
+        Assert.Equal(typical, s.Manager.levelOfAddGunTurret); // changing maps again offers the same
+        Assert.Equal("等级" + (typical + 1), s.Manager.upgradeButton!.levelText!.Text);
+    }
+
+    [Fact]
+    public void The_typical_level_is_the_heaviest_weight_of_the_row_of_the_highest_level()
+    {
+        var calc = AddGunLevelCalculations.InitializeFromConfig("{\"data\":[{\"data\":[1,0]},{\"data\":[2,5,5]},{\"data\":[]}]}");
+        Assert.Equal(0, calc.Typical(0));
+        Assert.Equal(1, calc.Typical(1));   // a tie goes to the lower level
+        Assert.Equal(0, calc.Typical(2));   // an empty row
+        Assert.Equal(0, calc.Typical(9));   // past the rows: the last one
+        Assert.Equal(0, AddGunLevelCalculations.InitializeFromConfig("not json").Typical(3));
+    }
+}
