@@ -146,11 +146,12 @@ public static class DesktopHost
             last = now;
             world.Input.Report(player is null ? ReadPointer() : player.Step(Math.Min(dt, world.Time.MaximumDeltaTime)));
             ReadKeys(world.Input);
-            world.Tick(dt);
-            long updated = Stopwatch.GetTimestamp();
+            // The window's own keys, read before the tick (which ends the keys' frame).
             var keys = world.Input;
             if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && keys.Alt)) frame.ToggleFullscreen();
             bool screenshotKey = keys.GetKeyDown(Key.F12);
+            world.Tick(dt);
+            long updated = Stopwatch.GetTimestamp();
 
             Raylib.BeginDrawing();
             world.Render(graphics);
@@ -197,15 +198,22 @@ public static class DesktopHost
     /// <summary>
     /// The named keys, each held when down or pressed since the last poll (a tap quicker than a
     /// frame still counts); <see cref="Key.Other"/> is held for a frame in which any other key was pressed.
+    /// Holding a key past a frame does not repeat it: only the frame it went down counts.
     /// </summary>
     private static void ReadKeys(InputState input)
     {
         foreach (var (key, _) in KeyMap) input.ReportKey(key, false);
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(code) || Raylib.IsKeyPressed(code)) input.ReportKey(key, true);
+        // A press and release between two polls leaves the key up but queued as pressed: it
+        // counts as held for this frame, so the game sees it go down.
         bool other = false;
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            other |= Array.FindIndex(KeyMap, m => (int)m.Code == code) < 0;
+        {
+            int named = Array.FindIndex(KeyMap, m => (int)m.Code == code);
+            if (named >= 0) input.ReportKey(KeyMap[named].Key, true);
+            else other = true;
+        }
         input.ReportKey(Key.Other, other);
     }
 

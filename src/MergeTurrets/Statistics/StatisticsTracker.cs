@@ -53,6 +53,7 @@ public sealed class StatisticsTracker : Behaviour
         if (sinceSample < sampleEvery) return;
         sinceSample -= sampleEvery;
         AddSample(IncomeLabel.IncomePerSecond?.Invoke() ?? 0);
+        NoteHighestLevel();
     }
 
     internal void AddSample(double incomePerSecond)
@@ -67,6 +68,12 @@ public sealed class StatisticsTracker : Behaviour
             sampleEvery *= 2;
         }
         samples.Add(incomePerSecond);
+    }
+
+    /// <summary>The board's highest level now, for the map on show (a loaded or demo board counts too).</summary>
+    public void NoteHighestLevel()
+    {
+        if (TurretManager.Instance is { } manager) Record.RaiseHighestLevel(GameManager.Instance?.map ?? 0, manager.GetHighest());
     }
 
     public void BallPaid(double amount)

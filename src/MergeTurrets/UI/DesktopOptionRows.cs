@@ -62,6 +62,7 @@ public static class DesktopOptionRows
     public static List<(string, string)> StatisticsRows(StatisticsTracker tracker)
     {
         var game = GameManager.Instance;
+        tracker.NoteHighestLevel();
         var r = tracker.Record;
         var rows = new List<(string, string)>
         {

@@ -17,7 +17,7 @@ public sealed class TurretTooltip : Behaviour
 {
     public const float Delay = 0.3f;
     public const int SortingOrder = 800;
-    public static readonly Vector2 Size = new(250f, 156f);
+    public static readonly Vector2 Size = new(250f, 136f);
 
     public static TurretTooltip? Instance { get; private set; }
 
@@ -45,7 +45,7 @@ public sealed class TurretTooltip : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        var turret = input.PointerHeld || TurretMover.isMoving || World.Canvas.PointerCapturedByUI ? null : TurretUnder(input.PointerWorldPosition);
+        var turret = input.PointerHeld || TurretMover.isMoving || OverCanvas(input.PointerPosition) ? null : TurretUnder(input.PointerWorldPosition);
         if (!ReferenceEquals(turret, hovered) || Vector2.DistanceSquared(lastPointer, input.PointerPosition) > 64f && turret is null)
         {
             hovered = turret;
@@ -69,6 +69,18 @@ public sealed class TurretTooltip : Behaviour
         Place(show);
         if (card is not null && !card.GameObject.ActiveSelf) card.GameObject.SetActive(true);
         Shown = show;
+    }
+
+    private readonly List<UIRect> canvasHits = new();
+
+    /// <summary>A panel, the drawer or a button is under the pointer: the turret behind it is not what the player points at.</summary>
+    private bool OverCanvas(Vector2 windowPoint)
+    {
+        if (InfoPanel.Open is not null) return true;
+        World.Canvas.RaycastAll(windowPoint, canvasHits);
+        bool any = canvasHits.Count > 0;
+        canvasHits.Clear();
+        return any;
     }
 
     private Turret? TurretUnder(Vector2 worldPoint)
@@ -141,7 +153,7 @@ public sealed class TurretTooltip : Behaviour
 
         var titleGo = cardGo.CreateChild("Title");
         var titleRect = titleGo.AddComponent<UIRect>();
-        titleRect.SetAnchored(new Vector2(0.5f, 1f), new Vector2(Size.X - 24f, 40f), new Vector2(0f, -26f));
+        titleRect.SetAnchored(new Vector2(0.5f, 1f), new Vector2(Size.X - 24f, 40f), new Vector2(0f, -24f));
         var title = titleGo.AddComponent<Label>();
         title.FontSize = 30f;
         title.Color = Color.FromHex("F2C14E");
@@ -151,7 +163,7 @@ public sealed class TurretTooltip : Behaviour
 
         var bodyGo = cardGo.CreateChild("Body");
         var bodyRect = bodyGo.AddComponent<UIRect>();
-        bodyRect.SetAnchored(new Vector2(0.5f, 0f), new Vector2(Size.X - 24f, 100f), new Vector2(0f, 60f));
+        bodyRect.SetAnchored(new Vector2(0.5f, 0f), new Vector2(Size.X - 24f, 84f), new Vector2(0f, 52f));
         var body = bodyGo.AddComponent<Label>();
         body.FontSize = 24f;
         body.MinFontSize = 16f;

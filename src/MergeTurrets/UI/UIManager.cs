@@ -100,6 +100,7 @@ public sealed partial class UIManager : Behaviour
     public void OnEscape()
     {
         if (AdManager.Instance?.isFullScreenAdShowing ?? false) return; // the ad's own close button handles it
+        if (MergeTurrets.UI.InfoPanel.CloseOpen()) return; // the statistics or the keys, opened from the drawer
         if (privacyPage is not null && privacyPage.IsOpen) { privacyPage.Close(); return; }
         if (IsPopUpShown && popUp is not null) { popUp.OnNoThanksClick(); return; }
         if (isSkillOpen) return;
