@@ -161,6 +161,7 @@ public static class DesktopHost
             if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;
             if (screenshotKey) ScreenshotKey(dataDir);
             Raylib.EndDrawing();
+            if (screenshotKey) LibraryScreenshot.RemoveStray(Stopwatch.GetElapsedTime(now));
             stats.Add(now, updated, Stopwatch.GetTimestamp());
 
             if (frames == 1) LogStartUp();
