@@ -142,6 +142,14 @@ public sealed partial class BallKiller : Behaviour
     /// <summary>Payments closer together than this (game seconds) share one floating label, which shows their sum.</summary>
     public const float LabelCombineWindow = 0.3f;
 
+    /// <summary>A label that starts while the one before is still on show moves this far to the side (world units), in turn left and right.</summary>
+    public const float LabelStagger = 0.9f;
+
+    /// <summary>How long a payment label stays on show (its rise and its fade).</summary>
+    public const float LabelLifetime = 1f;
+
+    private int staggerTurn;
+
     private DollarGain? recentLabel;
     private double recentLabelTime = double.NegativeInfinity;
 
@@ -158,6 +166,16 @@ public sealed partial class BallKiller : Behaviour
             recent.AddIncome(amount);
             return;
         }
+        // Beside the previous label when that one is still rising or fading, so the two never cover each other.
+        if (recentLabel is { } previous && previous.GameObject.ActiveSelf && now - recentLabelTime < LabelLifetime)
+        {
+            float side = (staggerTurn++ & 1) == 0 ? -LabelStagger : LabelStagger;
+            float x = previous.Transform.Position.X + side;
+            // Kept off the walls: the other side then.
+            if (x < Scene.BoardLayout.WallLeft + 1f || x > Scene.BoardLayout.WallRight - 1f) x = previous.Transform.Position.X - side;
+            point = new Vector3(x, point.Y, point.Z);
+        }
+        else staggerTurn = 0;
         var label = pooler?.SpawnObject(PooleableObject.DollarGain, point, 0f);
         var gain = label?.GetComponent<DollarGain>();
         if (gain is null) return;

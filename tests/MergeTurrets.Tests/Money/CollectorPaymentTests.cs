@@ -118,6 +118,10 @@ public sealed class CollectorPaymentTests
         board.Host.RunSeconds(BallKiller.LabelCombineWindow);
         board.Pay(7);
         Assert.Equal(2, labels.HandedOutCount);
+        // The second starts while the first is on show: beside it, not on it.
+        var live = board.LiveLabels();
+        Assert.Equal(2, live.Count);
+        Assert.True(Math.Abs(live[0].Transform.Position.X - live[1].Transform.Position.X) >= BallKiller.LabelStagger - 0.01f);
     }
 
     [Fact]
