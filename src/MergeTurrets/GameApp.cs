@@ -1,5 +1,6 @@
 using MergeTurrets.UI;
 using MergeTurrets.Core;
+using MergeTurrets.Analytics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Monetization;
@@ -28,6 +29,8 @@ public static class GameApp
         PlayerOptions.Load();
         Monetization.BannerPlacer.Sim = options.SafeArea;
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
+        AnalyticsLog.Open(folder, world.Time);
+        AnalyticsSwitch.Apply();
 
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
@@ -55,6 +58,9 @@ public static class GameApp
             root.CreateChild("UIManager").AddComponent<UIManager>();
             root.CreateChild("KeyCommands").AddComponent<KeyCommands>();
             root.CreateChild("Statistics").AddComponent<MergeTurrets.Statistics.StatisticsTracker>();
+            root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
+            root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
+            root.CreateChild("OfflineManager").AddComponent<Progression.OfflineManager>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

@@ -15,7 +15,7 @@ public sealed class KeyCommands : Behaviour
     /// <summary>Every key the game and its window answer, as the options drawer and --help list them.</summary>
     public static readonly (string keys, string what)[] Help =
     {
-        ("Esc", "关闭弹窗或打开设置"),
+        ("Esc", "关闭弹窗、面板或设置"),
         ("Space", "暂停 / 继续"),
         ("M", "静音 / 取消静音"),
         ("F11 / Alt+Enter", "全屏 / 窗口"),
@@ -26,7 +26,7 @@ public sealed class KeyCommands : Behaviour
     /// <summary>The same keys for the command line's help, which is in English.</summary>
     public static readonly (string keys, string what)[] HelpInEnglish =
     {
-        ("Esc", "close the open popup or drawer, else open the options"),
+        ("Esc", "close the open popup, panel or options drawer"),
         ("Space", "pause; any key or click goes on"),
         ("M", "mute / unmute"),
         ("F11, Alt+Enter", "fullscreen / window"),

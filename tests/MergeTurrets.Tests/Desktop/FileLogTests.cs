@@ -11,7 +11,7 @@ public class FileLogTests
     {
         using var folder = new TempFolder();
         string path = Path.Combine(folder.Path, FileLog.FileName);
-        using (var log = FileLog.Open(folder.Path, cap: 400)!)
+        using (var log = FileLog.Open(folder.Path, cap: 400, background: false))
         {
             for (int i = 0; i < 12; i++) log.Write(LogLevel.Info, "line " + i + " " + new string('x', 40));
         }
@@ -30,8 +30,8 @@ public class FileLogTests
         string victim = Path.Combine(folder.Path, "victim.txt");
         File.WriteAllText(victim, "keep");
         File.CreateSymbolicLink(Path.Combine(folder.Path, FileLog.FileName), victim);
-        var log = FileLog.Open(folder.Path);
-        Assert.Null(log);
+        using (var log = FileLog.Open(folder.Path, background: false))
+            log.Write(LogLevel.Info, "through the link?");
         Assert.Equal("keep", File.ReadAllText(victim));
     }
 
