@@ -144,7 +144,7 @@ public sealed partial class BallKiller : Behaviour
     public const float LabelCombineWindow = 0.3f;
 
     /// <summary>A label that starts while the one before is still on show moves this far to the side (world units), in turn left and right.</summary>
-    public const float LabelStagger = 0.9f;
+    public const float LabelStagger = 1.8f;
 
     /// <summary>How long a payment label stays on show (its rise and its fade).</summary>
     public const float LabelLifetime = 1f;
@@ -173,7 +173,7 @@ public sealed partial class BallKiller : Behaviour
             float side = (staggerTurn++ & 1) == 0 ? -LabelStagger : LabelStagger;
             float x = previous.Transform.Position.X + side;
             // Kept off the walls: the other side then.
-            if (x < Scene.BoardLayout.WallLeft + 1f || x > Scene.BoardLayout.WallRight - 1f) x = previous.Transform.Position.X - side;
+            if (x < Scene.BoardLayout.WallLeft + 1.2f || x > Scene.BoardLayout.WallRight - 1.2f) x = previous.Transform.Position.X - side;
             point = new Vector3(x, point.Y, point.Z);
         }
         else staggerTurn = 0;

@@ -16,7 +16,7 @@ public static class DesktopOptionRows
     public const string ColourBlind = "色盲友好";
     public const string ReduceFlashes = "减少闪光";
     public const string HighQuality = "高画质";
-    public const string StatisticsRow = "统计";
+    public const string StatisticsRow = "游戏统计";
     public const string KeysRow = "按键";
 
     public static void AddTo(OptionsDrawer drawer)
@@ -55,7 +55,7 @@ public static class DesktopOptionRows
         var world = UIManager.Instance?.World;
         var tracker = StatisticsTracker.Instance;
         if (world is null || tracker is null) return;
-        InfoPanel.Show(world, "统计", StatisticsRows(tracker), new IncomePlot(tracker), 220f);
+        InfoPanel.Show(world, "游戏统计", StatisticsRows(tracker), new IncomePlot(tracker), 220f);
     }
 
     /// <summary>The panel's rows: time played, coins earned and spent, balls paid, merges, turrets bought, the best payment, the highest level per map.</summary>
