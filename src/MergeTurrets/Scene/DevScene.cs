@@ -30,8 +30,11 @@ public static class DevScene
         MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
-        TurretMoverScene.Build(world, mergeArea);
+        var mover = TurretMoverScene.Build(world, mergeArea);
         TutorialScene.Build(world, tutorial, mergeArea);
+        MergeHighlight.Create(world, mover);
+        Toast.Create(world);
+        TurretTooltip.Create(world, PhysicsSetup.TurretMask);
         var prompts = world.CreateObject("PromptsManager").AddComponent<PromptsManager>();
         PowerUpButtons.Create(world, prompts);
         // The UI manager lives for the whole run; each build of the scene hands it a new level-up screen.
