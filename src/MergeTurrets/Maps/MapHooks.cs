@@ -2,8 +2,7 @@ namespace MergeTurrets.Maps;
 
 /// <summary>
 /// What the map loader needs from managers built elsewhere: the UI manager's curtain, the board
-/// parts that are reset on a map change (turret manager, merge area), the multiplier obstacle and
-/// the analytics events. Each owner plugs itself in when it is created; an empty slot is skipped.
+/// parts that are reset on a map change (turret manager, merge area) and the analytics events. Each owner plugs itself in when it is created; an empty slot is skipped.
 /// </summary>
 public static class MapHooks
 {
@@ -19,9 +18,6 @@ public static class MapHooks
     /// <summary>MergeArea.ResetArea.</summary>
     public static Action? ResetMergeArea;
 
-    /// <summary>Gives a created multiplier obstacle its record (MultiplyObstacle.Initialize).</summary>
-    public static Action<Engine.Core.GameObject, Balls.Multiplier>? InitializeObstacle;
-
     /// <summary>The "NextMapUnlocked" analytics event with the price paid.</summary>
     public static Action<double>? NextMapUnlocked;
 
@@ -34,7 +30,6 @@ public static class MapHooks
         ApplyReverseTransition = null;
         ResetTurretsForNewMap = null;
         ResetMergeArea = null;
-        InitializeObstacle = null;
         NextMapUnlocked = null;
         GoToMap = null;
     }
