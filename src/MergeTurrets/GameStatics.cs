@@ -34,5 +34,6 @@ internal static class GameStatics
         Progression.LevelUpProgressManager.ResetForTests();
         Balls.PelkoBullet.ResetForTests();
         Balls.PopSoundPitcher.ResetForTests();
+        Balls.SpecialBallsInPlay.ResetForTests();
     }
 }

@@ -104,7 +104,7 @@ internal sealed class BallBoard : IDisposable
         PopSoundPitcher.ResetForTests();
         ChainLightningTemplate.Current = null;
         BallDropperNew.SecondPipeUnlocked = null;
-        BallBouncePoint.SpecialBallPipeHit = null;
+        SpecialBallsInPlay.ResetForTests();
     }
 
     public void Dispose()
