@@ -133,6 +133,18 @@ POPUP = [
     ["IncreaseDmg", "Lightning", "StunBullet"],
 ]
 
+# The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
+# whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
+# sized to the hits a ball takes crossing the starting board (START_CELLS turrets of
+# SPECIAL_BALL_BOARD_LEVEL), so it bursts early in map 1 and later ones need a fuller board.
+SPECIAL_BALL_BOARD_LEVEL = 2
+SPECIAL_BALL_MINUTES = 2        # minutes of estimated income offered for a video
+
+# The random-turret button offers a level below the best turret, drawn with these weights per
+# level (level 0 first): each level RANDOM_TURRET_GROWTH times as likely as the one below, so
+# the offer is usually worth watching for and now and then close to the best turret.
+RANDOM_TURRET_GROWTH = 1.3
+
 # Pacing model: how a board turns into income (calibrated later against the autoplay).
 TRANSIT_SECONDS = 4.0           # time a ball spends in the board
 BOARD_AREA = 40.0               # square world units a ball can be in
@@ -237,6 +249,27 @@ def board_income(levels, inc_levels, cells):
         income += use * hit / shoot_time(level)
     # a clone bullet doubles the ball it hits: roughly its share of shots more income
     return income * (1.0 + clone / (1.0 + clone))
+
+
+def hits_per_ball(levels):
+    """Hits a ball takes crossing a board of turrets at `levels`, at the starting drop speed."""
+    balls_per_second = 1.0 / increment_value("DropSpeed", 0)
+    hits = 0.0
+    for level in levels:
+        r = turret_range(level)
+        use = 1.0 - math.exp(-balls_per_second * TRANSIT_SECONDS * math.pi * r * r / BOARD_AREA)
+        hits += use / shoot_time(level) / balls_per_second
+    return hits
+
+
+def special_ball():
+    health = float(max(3, round(hits_per_ball([SPECIAL_BALL_BOARD_LEVEL] * START_CELLS))))
+    return {"maxHealth": health, "currentHealth": health, "incomePerDmg": 0.0,
+            "giveMinutesIncome": SPECIAL_BALL_MINUTES}
+
+
+def random_turret_chances():
+    return {"data": [round(RANDOM_TURRET_GROWTH ** l, 3) for l in range(LEVELS)]}
 
 
 def reference_income(level, cells):
@@ -506,6 +539,8 @@ def build_tables():
         "ProgressSeconds": {"minSeconds": float(PROGRESS_MIN_SECONDS), "maxSeconds": float(PROGRESS_MAX_SECONDS),
                             "progressToReachMax": PROGRESS_TO_REACH_MAX},
         "Levels": levels_json(),
+        "SpecialBall": special_ball(),
+        "RandomTurretChanceList": random_turret_chances(),
     }
 
 
