@@ -2,7 +2,7 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the turret manager, the merge area and the add-turret button ask of managers that are
-/// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button, the idle-income label,
+/// built elsewhere: the tutorial's steps, the one-more-gun offer, the idle-income label,
 /// the ad manager's rewarded videos and the analytics events. Each owner plugs itself in when it
 /// is created; an empty slot reads as "not there" (see each slot for what that means).
 /// </summary>
@@ -23,9 +23,6 @@ public static class BoardSeams
 
     /// <summary>The one-more-gun offer for a level; answers whether it showed. Empty: it never shows.</summary>
     public static Func<int, bool>? OnOneMoreGun;
-
-    /// <summary>The random-turret button's clickability (a merge place is free).</summary>
-    public static Action<bool>? UpdateRandomTurretInteractable;
 
     /// <summary>The idle-income label showing money received while away or from the other maps.</summary>
     public static Action<double>? OnIncomeReceive;
@@ -71,7 +68,6 @@ public static class BoardSeams
         TutorialGunBought = null;
         TutorialTurretMerged = null;
         OnOneMoreGun = null;
-        UpdateRandomTurretInteractable = null;
         OnIncomeReceive = null;
         IsRewardedAvailable = null;
         ShowRewardedVideo = null;
