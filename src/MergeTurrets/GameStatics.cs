@@ -35,5 +35,6 @@ internal static class GameStatics
         Balls.PelkoBullet.ResetForTests();
         Balls.PopSoundPitcher.ResetForTests();
         Balls.SpecialBallsInPlay.ResetForTests();
+        Monetization.OneMorePromptsManager.ResetForTests();
     }
 }

@@ -2,7 +2,7 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the turret manager, the merge area and the add-turret button ask of managers that are
-/// built elsewhere: the tutorial's steps, the one-more-gun offer, the idle-income label,
+/// built elsewhere: the tutorial's steps, the idle-income label,
 /// the ad manager's rewarded videos and the analytics events. Each owner plugs itself in when it
 /// is created; an empty slot reads as "not there" (see each slot for what that means).
 /// </summary>
@@ -20,9 +20,6 @@ public static class BoardSeams
     public static Action? TutorialTurretMerged;
 
     // ---- other offers and views ----
-
-    /// <summary>The one-more-gun offer for a level; answers whether it showed. Empty: it never shows.</summary>
-    public static Func<int, bool>? OnOneMoreGun;
 
     /// <summary>The idle-income label showing money received while away or from the other maps.</summary>
     public static Action<double>? OnIncomeReceive;
@@ -67,7 +64,6 @@ public static class BoardSeams
         TutorialAllowsGunBuy = null;
         TutorialGunBought = null;
         TutorialTurretMerged = null;
-        OnOneMoreGun = null;
         OnIncomeReceive = null;
         IsRewardedAvailable = null;
         ShowRewardedVideo = null;

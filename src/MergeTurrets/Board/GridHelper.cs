@@ -12,7 +12,7 @@ namespace MergeTurrets.Board;
 /// locked coin cell shows the price of the next cell, which rises with each cell bought, and the
 /// labels follow every change of the coins.
 /// </summary>
-public sealed class GridHelper : Behaviour
+public sealed partial class GridHelper : Behaviour
 {
     public static GridHelper? Instance { get; private set; }
 

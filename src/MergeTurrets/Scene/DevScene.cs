@@ -22,9 +22,10 @@ public static class DevScene
             MoneyTemplates.AddPools(pools);
         });
         HudLayout.CreateStrip(world);
-        MapScene.Build(world);
+        var maps = MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
+        OffersScene.Build(world, maps.Grid, mergeArea.Manager);
         TurretMoverScene.Build(world, mergeArea);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;

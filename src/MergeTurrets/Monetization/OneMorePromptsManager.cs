@@ -1,0 +1,177 @@
+using MergeTurrets.Board;
+using MergeTurrets.Core;
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.UI;
+using PelkoGames;
+
+namespace MergeTurrets.Monetization;
+
+/// <summary>
+/// The one-more-gun offer: when the board has exactly one turret of the highest level, another
+/// turret for a rewarded video, offered once per level and map in the reward popup. Declined,
+/// or with no video or no free place, it stays as a permanent button with the turret's icon and
+/// level until taken. A video that ends after the places filled puts the turret on a free cell;
+/// with none free the button stays and its next tap gives the turret without another video.
+/// </summary>
+public sealed class OneMorePromptsManager : Behaviour
+{
+    public const string ONE_MORE_GUN_FILENAME = "OneMoreGun";
+    public const string one_more_gun = "one_more_gun";
+
+    public static OneMorePromptsManager? Instance { get; private set; }
+
+    // ---- set in the scene ----
+    public PermaButtonHelper? oneMoreGunPermaButton;
+    public Icons icons = new();
+    public TurretManager? turretManager;
+
+    // ---- state ----
+    public PopUpShown popUpShownOneMoreGun = new();
+    public int lastGunLevel;
+    /// <summary>The video for <see cref="lastGunLevel"/> was watched but the turret found no place yet.</summary>
+    public bool owedForLastLevel;
+
+    private EventManager? subscribedHub;
+    private EventManager.MapChangedEvent? resetHandler;
+
+    private TurretManager? Manager => turretManager is { IsDestroyed: false } m ? m : TurretManager.Instance;
+    private static string MapFolder => GameManager.Instance?.mapString ?? GameManager.MapFolder(0);
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        Instance = this;
+        resetHandler = Reset;
+    }
+
+    protected override void Start()
+    {
+        if (Instance != this) return;
+        Load();
+        CheckPending();
+        subscribedHub = EventManager.Instance;
+        if (subscribedHub is not null) subscribedHub.OnMapChanged += resetHandler;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedHub is not null) subscribedHub.OnMapChanged -= resetHandler;
+        subscribedHub = null;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>The offer for <paramref name="gunLevel"/>, once per level and map; true when it opened the popup.</summary>
+    public bool OnOneMoreGun(int gunLevel)
+    {
+        if (popUpShownOneMoreGun.isShownList.Contains(gunLevel)) return false;
+        popUpShownOneMoreGun.isShownList.Add(gunLevel);
+        Save();
+        if (lastGunLevel != gunLevel) owedForLastLevel = false;
+        lastGunLevel = gunLevel;
+        return OpenOffer();
+    }
+
+    /// <summary>The popup's claim and the permanent button's tap.</summary>
+    public void OneMoreGunPermaButton()
+    {
+        var manager = Manager;
+        if (owedForLastLevel)
+        {
+            // Already paid for with a video: only a place is missing.
+            if (manager is not null && manager.DeliverGift(lastGunLevel)) Accept(lastGunLevel);
+            else ShowPermaButton(lastGunLevel);
+            return;
+        }
+        if (!IsRewardedReady() || manager is null || !manager.IsMergeAreaFree())
+        {
+            ShowPermaButton(lastGunLevel);
+            return;
+        }
+        int level = lastGunLevel;
+        BoardSeams.RequestRewarded(one_more_gun, () => Grant(level));
+    }
+
+    /// <summary>The popup's decline: the permanent button for <paramref name="gunLevel"/>.</summary>
+    public void OnMoreGunNotAccepted(int gunLevel) => ShowPermaButton(gunLevel);
+
+    public IUIDrawable? GetGunSprite(int index) => icons.GetIcon(GameManager.Instance?.map ?? 0, index);
+
+    /// <summary>The map changed: its own record and pending offer.</summary>
+    public void Reset(int map)
+    {
+        oneMoreGunPermaButton?.GameObject.SetActive(false);
+        owedForLastLevel = false;
+        Load();
+        CheckPending();
+    }
+
+    /// <summary>Whether the permanent button is on the screen.</summary>
+    public bool PermaButtonShown => oneMoreGunPermaButton is { GameObject.ActiveSelf: true };
+
+    private void Grant(int level)
+    {
+        var manager = Manager;
+        if (manager is not null && manager.DeliverGift(level))
+        {
+            Accept(level);
+            return;
+        }
+        Log.Warning("One more gun of level " + level + ": no free place after the video; the offer stays");
+        lastGunLevel = level;
+        owedForLastLevel = true;
+        ShowPermaButton(level);
+    }
+
+    private void Accept(int level)
+    {
+        owedForLastLevel = false;
+        oneMoreGunPermaButton?.GameObject.SetActive(false);
+        if (!popUpShownOneMoreGun.isAcceptedList.Contains(level)) popUpShownOneMoreGun.isAcceptedList.Add(level);
+        Save();
+    }
+
+    private void ShowPermaButton(int gunLevel)
+    {
+        if (oneMoreGunPermaButton is null) return;
+        oneMoreGunPermaButton.UpdateIcon(GetGunSprite(gunLevel), gunLevel);
+        oneMoreGunPermaButton.GameObject.SetActive(true);
+    }
+
+    private void Load()
+    {
+        var saved = SaveSystem.LoadData<PopUpShown>(ONE_MORE_GUN_FILENAME, MapFolder);
+        popUpShownOneMoreGun = new PopUpShown
+        {
+            isShownList = saved?.isShownList is { } shown ? new List<int>(shown) : new List<int>(),
+            isAcceptedList = saved?.isAcceptedList is { } accepted ? new List<int>(accepted) : new List<int>(),
+        };
+    }
+
+    private void Save() => SaveSystem.SaveData(popUpShownOneMoreGun, ONE_MORE_GUN_FILENAME, MapFolder);
+
+    private void CheckPending()
+    {
+        var shown = popUpShownOneMoreGun.isShownList;
+        if (shown.Count == 0) return;
+        int g = shown.Max();
+        if (popUpShownOneMoreGun.isAcceptedList.Contains(g)) return;
+        lastGunLevel = g;
+        ShowPermaButton(g);
+    }
+
+    private bool OpenOffer()
+    {
+        // Until the reward popup exists the offer goes straight to its permanent button.
+        ShowPermaButton(lastGunLevel);
+        return false;
+    }
+
+    private static bool IsRewardedReady() => BoardSeams.IsRewardedAvailable?.Invoke() ?? true;
+
+    internal static void ResetForTests() => Instance = null;
+}

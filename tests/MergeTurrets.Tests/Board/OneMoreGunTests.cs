@@ -1,0 +1,71 @@
+using System.Numerics;
+using MergeTurrets.Board;
+using MergeTurrets.Monetization;
+using MergeTurrets.Scene;
+using MergeTurrets.Tests.Maps;
+using PelkoGames;
+
+namespace MergeTurrets.Tests.Board;
+
+/// <summary>The one-more-gun offer: when it is made, once per level and map, the permanent button, the reward.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class OneMoreGunTests
+{
+    private static OneMorePromptsManager Offers => OneMorePromptsManager.Instance!;
+
+    /// <summary>Puts turrets of these levels on the board (beside the cells) and lets the manager see the change.</summary>
+    private static void Board(MapSession s, params int[] levels)
+    {
+        var found = new List<MergeTurrets.Engine.Core.GameObject>();
+        s.Session.World.FindGameObjectsWithTag(Tag.TURRET, found);
+        foreach (var go in found) s.Session.World.Destroy(go);
+        s.Session.Host.RunFrame();
+        for (int i = 0; i < levels.Length; i++) TurretTemplates.Create(s.Session.World, levels[i], new Vector2(-3f + 0.8f * i, -3.8f));
+        TurretManager.Instance!.TurretGOsChange();
+    }
+
+    public static TheoryData<int[], int> Boards => new()
+    {
+        // turret levels on the board (0-based), gun level offered (−1: none) with the threshold 2
+        { new[] { 3 }, 2 },
+        { new[] { 2 }, -1 },
+        { new[] { 3, 3 }, -1 },
+        { new[] { 4, 3, 3 }, 3 },
+        { new[] { 5, 1, 0 }, 4 },
+        { new[] { 1, 0 }, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Boards))]
+    public void The_offer_comes_with_exactly_one_turret_of_the_highest_level_above_the_threshold(int[] levels, int offered)
+    {
+        using var s = new MapSession();
+        Board(s, levels);
+        if (offered < 0) Assert.Empty(Offers.popUpShownOneMoreGun.isShownList);
+        else Assert.Equal(new[] { offered }, Offers.popUpShownOneMoreGun.isShownList);
+    }
+
+    [Fact]
+    public void Each_level_is_offered_once_per_map_and_the_next_map_offers_it_again()
+    {
+        using var s = new MapSession(coins: 6000);
+        Board(s, 3);
+        Board(s, 3, 3);
+        Board(s, 3);
+        Board(s, 4, 3);
+        Assert.Equal(new[] { 2, 3 }, Offers.popUpShownOneMoreGun.isShownList);
+
+        s.Loader.GoToNextLevel();
+        s.RunSeconds(1.2f);
+        Assert.Empty(Offers.popUpShownOneMoreGun.isShownList);
+        Assert.False(Offers.PermaButtonShown);
+        Board(s, 3);
+        Assert.Equal(new[] { 2 }, Offers.popUpShownOneMoreGun.isShownList);
+
+        s.Loader.GoToPreviousLevel();
+        s.RunSeconds(1.2f);
+        Assert.Equal(new[] { 2, 3 }, Offers.popUpShownOneMoreGun.isShownList);
+        Assert.True(Offers.PermaButtonShown);
+        Assert.Equal("4", Offers.oneMoreGunPermaButton!.levelText!.Text);
+    }
+}
