@@ -53,7 +53,7 @@ public sealed partial class SpecialBall : Behaviour, IShootable
     public float maxFreq = 0.6f;
     public int maxHit = 20;
 
-    /// <summary>The ring's arc end angle in radians (0 at full health, 2π when it is gone).</summary>
+    /// <summary>The ring's arc end angle in radians (0 at full health, a full turn when it is gone).</summary>
     public float ringEndAngle;
 
     /// <summary>Health to start with instead of a new one's (a ball that was in play when the game quit).</summary>
