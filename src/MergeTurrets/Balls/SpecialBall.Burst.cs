@@ -1,6 +1,7 @@
 using MergeTurrets.Board;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Monetization;
 using PelkoGames;
 
 namespace MergeTurrets.Balls;
@@ -8,16 +9,15 @@ namespace MergeTurrets.Balls;
 // The burst: the count that toughens later balls, the offer of minutes of income, the effect.
 public sealed partial class SpecialBall
 {
-    /// <summary>Texts of the offer; the amount line ("拿" and the reward) is set at the burst.</summary>
-    public const string OfferTitle = "特殊球";
     public const string OfferDecline = "不用了";
     public const string OfferTake = "拿";
+
+    /// <summary>Content of the reward offer (set in the scene); its amount line is set at the burst.</summary>
+    public PopUpInfo popUpInfo = new();
 
     /// <summary>The reward of the last burst (its offer's amount).</summary>
     public double reward;
 
-    /// <summary>The amount line of the offer: "拿" and the reward, four-digit amounts in full.</summary>
-    public string extraInfo = "";
 
     /// <summary>The reward of a burst now: the rounded estimated income of <see cref="BallInfo.giveMinutesIncome"/> minutes.</summary>
     public double RewardNow()
@@ -35,7 +35,7 @@ public sealed partial class SpecialBall
         SpecialBallKilled += KilledStep;
         SpecialBallsInPlay.Ended(this);
         reward = RewardNow();
-        extraInfo = OfferTake + Utility.FormatBigNumbers(reward, true);
+        popUpInfo.extraInfo = OfferTake + Utility.FormatBigNumbers(reward, true);
         SetLook(0, false);
         SetLook(1, false);
         SetLook(2, false);
@@ -50,7 +50,11 @@ public sealed partial class SpecialBall
 
     private void OpenOffer()
     {
-        Log.Info("Special ball burst: " + extraInfo);
+        double amount = reward;
+        // The decline gives nothing; a popup or level-up screen already open declines at once.
+        UIManager.Instance?.OpenPopup(popUpInfo,
+            () => AdManager.Instance?.ShowRewardedVideo(new Reward(reward_id, () => GrantReward(amount))),
+            null, reward_id, 1f, -1, OfferDecline);
     }
 
     /// <summary>Adds the reward to the coins and reports it (the video was watched).</summary>

@@ -27,7 +27,7 @@ public sealed partial class GridHelper
         if (!IsRewardedReady()) return;
         // The place beside the board is the cloner's own: while one stands there is no second.
         if (ActiveCloner is { IsDestroyed: false }) return;
-        BoardSeams.RequestRewarded(ClonerRewardId, GrantCloner);
+        Monetization.AdManager.Instance?.ShowRewardedVideo(new Monetization.Reward(ClonerRewardId, GrantCloner));
     }
 
     private void GrantCloner()
@@ -53,5 +53,5 @@ public sealed partial class GridHelper
         });
     }
 
-    private static bool IsRewardedReady() => BoardSeams.IsRewardedAvailable?.Invoke() ?? true;
+    private static bool IsRewardedReady() => Monetization.AdManager.Instance?.isRewardedAvailable ?? false;
 }

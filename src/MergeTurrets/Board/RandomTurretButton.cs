@@ -3,6 +3,7 @@ using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Monetization;
 using MergeTurrets.Progression;
 using MergeTurrets.UI;
 using PelkoGames;
@@ -44,6 +45,7 @@ public sealed class RandomTurretButton : Behaviour
 
     private EventManager? subscribedHub;
     private EventManager.MapChangedEvent? mapChangedHandler;
+    private AdManager? subscribedAds;
 
     private TurretManager? Manager => turretManager is { IsDestroyed: false } m ? m : TurretManager.Instance;
 
@@ -62,6 +64,8 @@ public sealed class RandomTurretButton : Behaviour
     {
         subscribedHub = EventManager.Instance;
         if (subscribedHub is not null) subscribedHub.OnMapChanged += mapChangedHandler;
+        subscribedAds = AdManager.Instance;
+        if (subscribedAds is not null) subscribedAds.OnRewardedLoadEvent += UpdateRwLoading;
         var chances = ConfigJson.TryParse<DoubleWrapper>(RemoteConfigManager.GetJsonString(RemoteConfigKeys.RANDOM_TURRET_CHANCE_LIST), RemoteConfigKeys.RANDOM_TURRET_CHANCE_LIST);
         weightedRandom = new WeightedRandom(chances?.data);
         UpdateRwLoading();
@@ -73,6 +77,8 @@ public sealed class RandomTurretButton : Behaviour
     {
         if (subscribedHub is not null) subscribedHub.OnMapChanged -= mapChangedHandler;
         subscribedHub = null;
+        if (subscribedAds is not null) subscribedAds.OnRewardedLoadEvent -= UpdateRwLoading;
+        subscribedAds = null;
     }
 
     protected override void Update()
@@ -80,8 +86,6 @@ public sealed class RandomTurretButton : Behaviour
         if (timer >= waitTimeBeforeNextReward) Reset();
         timer += Time.DeltaTime;
         if (timerImage is not null) timerImage.FillAmount = 1f - timer / waitTimeBeforeNextReward;
-        // The ad manager tells of availability changes; a poll keeps the face right without one.
-        UpdateRwLoading();
     }
 
     /// <summary>The merge area changed: clickable with a free place; a turret still owed takes it.</summary>
@@ -125,7 +129,7 @@ public sealed class RandomTurretButton : Behaviour
     {
         var manager = Manager;
         if (manager is null || !IsRewardedReady() || !manager.IsMergeAreaFree()) return;
-        BoardSeams.RequestRewarded(RewardId, Grant);
+        AdManager.Instance?.ShowRewardedVideo(new Reward(RewardId, Grant));
     }
 
     /// <summary>The video was watched: the offer shown now, into a free place (or owed until there is one).</summary>
@@ -152,5 +156,5 @@ public sealed class RandomTurretButton : Behaviour
         if (!manager.DeliverGift(level)) owedLevel = level;
     }
 
-    private static bool IsRewardedReady() => BoardSeams.IsRewardedAvailable?.Invoke() ?? true;
+    private static bool IsRewardedReady() => AdManager.Instance?.isRewardedAvailable ?? false;
 }

@@ -21,7 +21,11 @@ public sealed class OneMorePromptsManager : Behaviour
 
     public static OneMorePromptsManager? Instance { get; private set; }
 
+    public const string DeclineText = "不用了";
+
     // ---- set in the scene ----
+    /// <summary>The popup's content; its icon becomes the offered turret's.</summary>
+    public PopUpInfo oneMoreGunInfo = new();
     public PermaButtonHelper? oneMoreGunPermaButton;
     public Icons icons = new();
     public TurretManager? turretManager;
@@ -93,7 +97,7 @@ public sealed class OneMorePromptsManager : Behaviour
             return;
         }
         int level = lastGunLevel;
-        BoardSeams.RequestRewarded(one_more_gun, () => Grant(level));
+        AdManager.Instance?.ShowRewardedVideo(new Reward(one_more_gun, () => Grant(level)));
     }
 
     /// <summary>The popup's decline: the permanent button for <paramref name="gunLevel"/>.</summary>
@@ -166,12 +170,20 @@ public sealed class OneMorePromptsManager : Behaviour
 
     private bool OpenOffer()
     {
-        // Until the reward popup exists the offer goes straight to its permanent button.
-        ShowPermaButton(lastGunLevel);
-        return false;
+        oneMoreGunInfo.iconSprite = GetGunSprite(lastGunLevel);
+        var ui = UIManager.Instance;
+        if (ui is null)
+        {
+            ShowPermaButton(lastGunLevel);
+            return false;
+        }
+        // Refused while another popup or the level-up screen is open: the decline runs at once.
+        bool opens = !ui.isPopUpOpen && !ui.isSkillOpen;
+        ui.OpenPopup(oneMoreGunInfo, OneMoreGunPermaButton, () => OnMoreGunNotAccepted(lastGunLevel), one_more_gun, 1f, lastGunLevel, DeclineText);
+        return opens;
     }
 
-    private static bool IsRewardedReady() => BoardSeams.IsRewardedAvailable?.Invoke() ?? true;
+    private static bool IsRewardedReady() => AdManager.Instance?.isRewardedAvailable ?? false;
 
     internal static void ResetForTests() => Instance = null;
 }

@@ -1,4 +1,3 @@
-using MergeTurrets.Board;
 using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Monetization;
@@ -9,15 +8,26 @@ public sealed class PermaButtonAdChecker : Behaviour
     public GameObject? adImage;
     public GameObject? loadingImage;
 
-    protected override void Start() => OnRewardAvailabilityChange();
+    private AdManager? subscribed;
+
+    protected override void Start()
+    {
+        subscribed = AdManager.Instance;
+        if (subscribed is not null) subscribed.OnRewardedLoadEvent += OnRewardAvailabilityChange;
+        OnRewardAvailabilityChange();
+    }
 
     protected override void OnEnable() => OnRewardAvailabilityChange();
 
-    protected override void Update() => OnRewardAvailabilityChange();
+    protected override void OnDestroy()
+    {
+        if (subscribed is not null) subscribed.OnRewardedLoadEvent -= OnRewardAvailabilityChange;
+        subscribed = null;
+    }
 
     public void OnRewardAvailabilityChange()
     {
-        bool ready = BoardSeams.IsRewardedAvailable?.Invoke() ?? true;
+        bool ready = AdManager.Instance?.isRewardedAvailable ?? false;
         if (adImage is not null && adImage.ActiveSelf != ready) adImage.SetActive(ready);
         if (loadingImage is not null && loadingImage.ActiveSelf == ready) loadingImage.SetActive(!ready);
     }

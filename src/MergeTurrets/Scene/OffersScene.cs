@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeTurrets.Board;
 using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Monetization;
 using MergeTurrets.UI;
 
@@ -22,6 +23,14 @@ public static class OffersScene
 
         var offers = world.CreateObject("OneMorePromptsManager").AddComponent(new OneMorePromptsManager
         {
+            oneMoreGunInfo = new PopUpInfo
+            {
+                offerText = "再来一门炮!",
+                claimText = "免费领取",
+                extraInfo = "同级炮台再送一门",
+                upperSide = Color.FromHex("7B3FC4"),
+                upperSideShadow = Color.FromHex("4E2386"),
+            },
             oneMoreGunPermaButton = buttons.OneMoreGun,
             icons = icons,
             turretManager = manager,

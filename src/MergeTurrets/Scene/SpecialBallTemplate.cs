@@ -89,6 +89,14 @@ public static class SpecialBallTemplate
 
         var special = go.AddComponent<SpecialBall>();
         special.rb2d = rb;
+        special.popUpInfo = new Monetization.PopUpInfo
+        {
+            iconSprite = UI.UiIcons.Gift,
+            offerText = "特殊球爆开了!",
+            claimText = "领取",
+            upperSide = Color.FromHex("E8413C"),
+            upperSideShadow = Color.FromHex("A82824"),
+        };
         special.hitVisuals = looks;
         special.vfx = vfx;
         special.disc = arc;

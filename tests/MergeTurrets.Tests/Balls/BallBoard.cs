@@ -35,6 +35,7 @@ internal sealed class BallBoard : IDisposable
         Collector = World.FindObjectOfType<BallKiller>() ?? throw new InvalidOperationException("no collector");
     }
 
+    public GameSession Session => session;
     public GameWorld World => session.World;
     public HeadlessHost Host => session.Host;
     public GameManager Game => session.Game;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using MergeTurrets.Balls;
 using MergeTurrets.Engine.Core;
+using MergeTurrets.Monetization;
 using MergeTurrets.Platform;
+using MergeTurrets.Platform.Ads;
 using MergeTurrets.Progression;
 using MergeTurrets.Scene;
 using MergeTurrets.Tests.Core;
@@ -158,5 +160,62 @@ public sealed class SpecialBallTests
             Assert.All(SpecialBallsInPlay.Live, b => Assert.Equal(13f, b.ballInfo.maxHealth)); // only new ones, 3 tougher
             Assert.Equal(3, SpecialBall.SpecialBallKilled);
         }
+    }
+
+    [Fact]
+    public void A_burst_offers_minutes_of_income_for_a_video_and_declining_gives_nothing()
+    {
+        using var board = new BallBoard(Remote);
+        board.StopDropping();
+        var ads = board.Session.Ads!;
+        ads.RewardedAvailable = true;
+        ads.NextRewardedResult = RewardedResult.Finished;
+        AdManager.Instance!.CheckRewardedAvailable();
+        var manager = MergeTurrets.Board.TurretManager.Instance!;
+        double expected = MergeTurrets.Board.TurretManager.RoundPrice(manager.GetEstimatedIncomePerSecond() * 60 * 2);
+        Assert.True(expected > 0);
+
+        var ball = Make(board, new Vector2(0f, 2f));
+        for (int i = 0; i < 10; i++) Hit(ball);
+        Assert.True(ball.HasEnded);
+        Assert.True(ball.vfx!.ActiveSelf);
+        Assert.Null(ball.vfx.Transform.Parent); // the burst stays where the ball was
+        board.Host.RunSeconds(1.1f);
+        var ui = UIManager.Instance!;
+        Assert.True(ui.IsPopUpShown);
+        Assert.Equal("拿" + Utility.FormatBigNumbers(expected, true), ui.popUp!.extraInfoTmp!.Text);
+        Assert.Equal("不用了", ui.popUp.noThanksButtonTmp!.Text);
+        Assert.False(ui.popUp.popUpLevel!.GameObject.ActiveSelf);
+        double coins = board.Game.Coins;
+        ui.popUp.OnClaimClick();
+        board.Host.RunFrames(2);
+        Assert.Equal(coins + expected, board.Game.Coins);
+
+        var second = Make(board, new Vector2(0f, 2f));
+        Assert.Equal(13f, second.ballInfo.maxHealth);
+        for (int i = 0; i < 13; i++) Hit(second);
+        board.Host.RunSeconds(1.1f);
+        coins = board.Game.Coins;
+        ui.popUp.OnNoThanksClick();
+        board.Host.RunFrames(2);
+        Assert.Equal(coins, board.Game.Coins);
+        Assert.Equal(1, ads.RewardedShown);
+        Assert.False(ui.isPopUpOpen);
+    }
+
+    [Fact]
+    public void A_burst_while_another_popup_is_open_loses_its_offer_but_still_counts()
+    {
+        using var board = new BallBoard(Remote);
+        board.StopDropping();
+        var ui = UIManager.Instance!;
+        ui.OpenPopup(new PopUpInfo { offerText = "别的奖励" }, null, null, "other", 0f, -1, "不用了");
+        board.Host.RunFrames(2);
+        var ball = Make(board, new Vector2(0f, 2f));
+        for (int i = 0; i < 10; i++) Hit(ball);
+        board.Host.RunSeconds(1.1f);
+        Assert.Equal("别的奖励", ui.popUp!.offerTmp!.Text);
+        Assert.Equal(3, SpecialBall.SpecialBallKilled);
+        Assert.True(ball.IsDestroyed);
     }
 }

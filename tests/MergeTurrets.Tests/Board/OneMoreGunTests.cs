@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeTurrets.Board;
 using MergeTurrets.Monetization;
+using MergeTurrets.Platform.Ads;
 using MergeTurrets.Scene;
 using MergeTurrets.Tests.Maps;
 using PelkoGames;
@@ -50,10 +51,20 @@ public sealed class OneMoreGunTests
     {
         using var s = new MapSession(coins: 6000);
         Board(s, 3);
+        s.RunSeconds(1.1f);
+        var ui = UIManager.Instance!;
+        Assert.True(ui.IsPopUpShown);
+        Assert.Equal("lvl 3", ui.popUp!.popUpLevel!.Text);
+        ui.popUp.OnNoThanksClick();
+        Assert.True(Offers.PermaButtonShown);
+        Assert.Equal("3", Offers.oneMoreGunPermaButton!.levelText!.Text);
         Board(s, 3, 3);
         Board(s, 3);
         Board(s, 4, 3);
         Assert.Equal(new[] { 2, 3 }, Offers.popUpShownOneMoreGun.isShownList);
+        s.RunSeconds(1.1f);
+        ui.popUp.OnNoThanksClick();
+        Assert.Equal("4", Offers.oneMoreGunPermaButton.levelText.Text);
 
         s.Loader.GoToNextLevel();
         s.RunSeconds(1.2f);
@@ -61,11 +72,78 @@ public sealed class OneMoreGunTests
         Assert.False(Offers.PermaButtonShown);
         Board(s, 3);
         Assert.Equal(new[] { 2 }, Offers.popUpShownOneMoreGun.isShownList);
+        s.RunSeconds(1.1f);
+        ui.popUp.OnNoThanksClick();
 
         s.Loader.GoToPreviousLevel();
         s.RunSeconds(1.2f);
         Assert.Equal(new[] { 2, 3 }, Offers.popUpShownOneMoreGun.isShownList);
         Assert.True(Offers.PermaButtonShown);
         Assert.Equal("4", Offers.oneMoreGunPermaButton!.levelText!.Text);
+    }
+
+    [Fact]
+    public void Claiming_with_a_video_gives_the_turret_once_and_the_button_stays_hidden_after_a_restart()
+    {
+        using var folder = new Persistence.SaveSandbox();
+        using (var s = new MapSession(folder.Folder))
+        {
+            var ads = s.Session.Ads!;
+            ads.RewardedAvailable = true;
+            ads.NextRewardedResult = RewardedResult.Finished;
+            AdManager.Instance!.CheckRewardedAvailable();
+            Board(s, 4);
+            s.RunSeconds(1.1f);
+            var ui = UIManager.Instance!;
+            Assert.True(ui.IsPopUpShown);
+            int before = TurretManager.Instance!.mergeArea!.mergePlaces.Count(p => p.data.level == 3);
+            ui.popUp!.OnClaimClick();
+            s.Session.Host.RunFrames(2);
+            Assert.Equal(1, ads.RewardedShown);
+            Assert.Equal(before + 1, TurretManager.Instance.mergeArea.mergePlaces.Count(p => p.data.level == 3));
+            Assert.False(Offers.PermaButtonShown);
+            Assert.Equal(new[] { 3 }, Offers.popUpShownOneMoreGun.isAcceptedList);
+            s.Quit();
+        }
+        using (var again = new MapSession(folder.Folder))
+        {
+            Assert.False(Offers.PermaButtonShown);
+            Assert.Equal(new[] { 3 }, Offers.popUpShownOneMoreGun.isShownList);
+        }
+    }
+
+    [Fact]
+    public void A_declined_offer_comes_back_as_its_button_after_a_restart_and_a_tap_without_a_video_gives_nothing()
+    {
+        using var folder = new Persistence.SaveSandbox();
+        using (var s = new MapSession(folder.Folder))
+        {
+            Board(s, 5);
+            s.RunSeconds(1.1f);
+            UIManager.Instance!.popUp!.OnNoThanksClick();
+            Assert.True(Offers.PermaButtonShown);
+            s.Quit();
+        }
+        using (var again = new MapSession(folder.Folder))
+        {
+            Assert.True(Offers.PermaButtonShown);
+            Assert.Equal("5", Offers.oneMoreGunPermaButton!.levelText!.Text);
+            var places = TurretManager.Instance!.mergeArea!.mergePlaces;
+            int held = places.Count(p => p.data.level >= 0);
+            again.Session.Host.Tap(Offers.oneMoreGunPermaButton.GetComponent<MergeTurrets.Engine.UI.UIRect>()!.WindowCenter);
+            again.Session.Host.RunFrames(2);
+            Assert.Equal(held, places.Count(p => p.data.level >= 0));
+            Assert.True(Offers.PermaButtonShown);
+
+            var ads = again.Session.Ads!;
+            ads.RewardedAvailable = true;
+            ads.NextRewardedResult = RewardedResult.Finished;
+            AdManager.Instance!.CheckRewardedAvailable();
+            again.Session.Host.Tap(Offers.oneMoreGunPermaButton.GetComponent<MergeTurrets.Engine.UI.UIRect>()!.WindowCenter);
+            again.Session.Host.RunFrames(2);
+            Assert.Equal(held + 1, places.Count(p => p.data.level >= 0));
+            Assert.Contains(4, places.Select(p => p.data.level));
+            Assert.False(Offers.PermaButtonShown);
+        }
     }
 }

@@ -1,5 +1,7 @@
 using MergeTurrets.Board;
 using MergeTurrets.Engine.UI;
+using MergeTurrets.Monetization;
+using MergeTurrets.Platform.Ads;
 using MergeTurrets.Platform;
 using MergeTurrets.Progression;
 using PelkoGames;
@@ -11,6 +13,16 @@ namespace MergeTurrets.Tests.Board;
 public sealed class RandomTurretButtonTests
 {
     private static RandomTurretButton Button(BoardSession s) => s.Session.World.FindObjectOfType<RandomTurretButton>()!;
+
+    /// <summary>Videos ready; each shown one ends with <paramref name="result"/> (null: it stays on until ended).</summary>
+    private static ScriptedAdNetwork VideosReady(BoardSession s, RewardedResult? result)
+    {
+        var ads = s.Session.Ads!;
+        ads.RewardedAvailable = true;
+        ads.NextRewardedResult = result;
+        AdManager.Instance!.CheckRewardedAvailable();
+        return ads;
+    }
 
     public static TheoryData<int, int> SeedsAndBest => new()
     {
@@ -92,18 +104,21 @@ public sealed class RandomTurretButtonTests
     {
         using var s = new BoardSession();
         var button = Button(s);
-        var rewards = new List<string>();
-        BoardSeams.IsRewardedAvailable = () => true;
-        BoardSeams.ShowRewardedVideo = (id, grant) => { rewards.Add(id); grant(); };
+        var ads = VideosReady(s, null);
         s.Manager.turretGoWrapped.maxTurretLevel = 5;
         button.Reset();
         int offered = button.turretLevel;
         int turretsBefore = s.PlaceLevels().Count(l => l >= 0);
 
+        Assert.True(button.rwLoaded!.ActiveSelf);
+        Assert.False(button.rwUnloaded!.ActiveSelf);
         s.Session.Host.Tap(button.GetComponent<UIRect>()!.WindowCenter);
         s.Frames(2);
+        Assert.Equal("random_turret_" + offered, AdManager.Instance!.currentReward!.rewardId);
+        Assert.Equal(turretsBefore, s.PlaceLevels().Count(l => l >= 0)); // nothing before the video ends
+        ads.EndRewarded(RewardedResult.Finished);
 
-        Assert.Equal(new[] { "random_turret_" + offered }, rewards);
+        Assert.Equal(1, ads.RewardedShown);
         Assert.Equal(turretsBefore + 1, s.PlaceLevels().Count(l => l >= 0));
         Assert.Contains(offered, s.PlaceLevels());
 
@@ -112,7 +127,31 @@ public sealed class RandomTurretButtonTests
         Assert.False(button.button!.Interactable);
         s.Session.Host.Tap(button.GetComponent<UIRect>()!.WindowCenter);
         s.Frames(2);
-        Assert.Single(rewards);
+        Assert.Equal(1, ads.RewardedShown);
+    }
+
+    [Fact]
+    public void Without_a_ready_video_the_button_shows_its_loading_face_and_a_tap_asks_for_nothing()
+    {
+        using var s = new BoardSession();
+        var button = Button(s);
+        s.Frames(1);
+        Assert.False(button.rwLoaded!.ActiveSelf);
+        Assert.True(button.rwUnloaded!.ActiveSelf);
+        int before = s.PlaceLevels().Count(l => l >= 0);
+        s.Session.Host.Tap(button.GetComponent<UIRect>()!.WindowCenter);
+        s.Frames(2);
+        Assert.Equal(0, s.Session.Ads!.RewardedShown);
+        Assert.Equal(before, s.PlaceLevels().Count(l => l >= 0));
+
+        var ads = VideosReady(s, RewardedResult.Skipped);
+        Assert.True(button.rwLoaded.ActiveSelf);
+        int offered = button.turretLevel;
+        s.Session.Host.Tap(button.GetComponent<UIRect>()!.WindowCenter);
+        s.Frames(2);
+        Assert.Equal(1, ads.RewardedShown);
+        Assert.Equal(before, s.PlaceLevels().Count(l => l >= 0)); // a skipped video gives nothing
+        Assert.Equal(offered, button.turretLevel);
     }
 
     [Fact]
@@ -120,9 +159,7 @@ public sealed class RandomTurretButtonTests
     {
         using var s = new BoardSession();
         var button = Button(s);
-        Action? pending = null;
-        BoardSeams.IsRewardedAvailable = () => true;
-        BoardSeams.ShowRewardedVideo = (_, grant) => pending = grant;
+        var ads = VideosReady(s, null);
         s.Manager.turretGoWrapped.maxTurretLevel = 4;
         button.Reset();
         int offered = button.turretLevel;
@@ -131,7 +168,7 @@ public sealed class RandomTurretButtonTests
         while (s.Manager.IsMergeAreaFree()) s.Manager.CreateTurret(0, false);
         var freeCells = GridHelper.Instance!.cells.Where(c => c.CanBeOccupied()).ToList();
         Assert.NotEmpty(freeCells);
-        pending!();
+        ads.EndRewarded(RewardedResult.Finished);
         Assert.Equal(offered, freeCells[0].data.occupiedTurretLevel);
         Assert.True(freeCells[0].data.isOccupied);
 
@@ -139,13 +176,14 @@ public sealed class RandomTurretButtonTests
         foreach (var cell in GridHelper.Instance.cells.Where(c => c.CanBeOccupied()))
             cell.Occupy(TurretManager.Instance!.CreateTurret(0, cell.Position)!.GetComponent<Turret>()!);
         button.turretLevel = 2;
-        pending = null;
+        s.Frames(1);
         button.OnButtonClicked(); // no free place: nothing asked
-        Assert.Null(pending);
+        Assert.Equal(1, ads.RewardedShown);
         s.Places[0].OnTurretPickedUp(); // a place frees (the player drags its turret away)
         button.OnButtonClicked();
+        Assert.Equal(2, ads.RewardedShown);
         s.Places[0].OnCreateTurret(0); // and fills again before the video ends
-        pending!();
+        ads.EndRewarded(RewardedResult.Finished);
         Assert.Equal(2, button.owedLevel);
         s.Places[1].OnTurretPickedUp();
         Assert.Equal(-1, button.owedLevel);
