@@ -23,7 +23,7 @@ namespace MergeTurrets.AutoPlay;
 /// level-up choice, see <see cref="LevelUpChooser"/>). A move that turns out to have done
 /// nothing is not tried on the same target again for a few seconds.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     /// <summary>A cell is worth its price when it costs less than this many seconds of income.</summary>
     public const double CellIncomeSeconds = 180;
@@ -149,6 +149,7 @@ public sealed class AutoPlayer
         var loader = LevelLoader.Instance;
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
+        if (TryAnswerOffer(out var answer)) return answer;
         if (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
@@ -162,6 +163,7 @@ public sealed class AutoPlayer
         if (TryUnlockCell(game, out move)) return move;
         if (TryPlace(places, out move)) return move;
         if (TryBuyTurret(manager, area, out move)) return move;
+        if (TryExtras(manager, out move)) return move;
         return default;
     }
 

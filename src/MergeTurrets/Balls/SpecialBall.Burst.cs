@@ -44,6 +44,7 @@ public sealed partial class SpecialBall
             vfx.Transform.SetParent(null, true);
             vfx.SetActive(true);
         }
+        Log.Info("Special ball burst after " + ballInfo.maxHealth + " hits: " + popUpInfo.extraInfo);
         OpenOffer();
         Destroy(GameObject);
     }

@@ -44,6 +44,7 @@ public sealed partial class GridHelper
         }
         var cloner = World.Instantiate(clonerTurret, cloneTurretPosition, 0f);
         ActiveCloner = cloner;
+        Log.Info("Cloner turret placed for " + ClonerLifetime + " s");
         clonerPermaButton?.SetActive(false);
         Utility.Delay(this, ClonerLifetime, () =>
         {

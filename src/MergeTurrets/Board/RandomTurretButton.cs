@@ -139,6 +139,7 @@ public sealed class RandomTurretButton : Behaviour
         int level = turretLevel;
         if (manager is not null && manager.DeliverGift(level))
         {
+            Log.Info("Random turret of level " + (level + 1) + " given");
             Reset();
             return;
         }

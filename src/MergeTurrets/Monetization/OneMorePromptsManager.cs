@@ -133,6 +133,7 @@ public sealed class OneMorePromptsManager : Behaviour
 
     private void Accept(int level)
     {
+        Log.Info("One more gun of level " + (level + 1) + " given");
         owedForLastLevel = false;
         oneMoreGunPermaButton?.GameObject.SetActive(false);
         if (!popUpShownOneMoreGun.isAcceptedList.Contains(level)) popUpShownOneMoreGun.isAcceptedList.Add(level);
