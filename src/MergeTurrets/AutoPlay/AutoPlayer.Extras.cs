@@ -6,11 +6,19 @@ using PelkoGames;
 namespace MergeTurrets.AutoPlay;
 
 // The board's rewarded extras as a player uses them: the reward popup answered (claimed while a
-// video is there to watch, declined once its decline shows otherwise), the random turret taken
-// when its offer is close to the best turret, the one more gun and the cloner taken from their
-// buttons. With videos refused none of the buttons is tapped and every popup is declined.
+// video is there to watch, declined once its decline shows otherwise), the one more gun taken
+// from its button, and now and then (one video every two minutes at most) the random turret when
+// its offer is close to a best turret of level 5 or more, or the cloner. With videos refused
+// none of the buttons is tapped and every popup is declined.
 public sealed partial class AutoPlayer
 {
+    /// <summary>Game seconds between two videos the player asks for on its own (random turret, cloner).</summary>
+    public const double ExtraVideoSpacing = 120;
+    /// <summary>The random turret is worth a video from this best level (0-based) on.</summary>
+    public const int RandomTurretFromLevel = 4;
+
+    private double lastExtraVideo = double.NegativeInfinity;
+
     /// <summary>Whether the player watches rewarded videos (set by the run; true by default).</summary>
     public bool WatchesVideos { get; set; } = true;
 
@@ -56,11 +64,13 @@ public sealed partial class AutoPlayer
             Block(MoveKind.TakeOneMoreGun, null);
             return true;
         }
+        if (Seconds - lastExtraVideo < ExtraVideoSpacing) return false;
         if (randomTurret is null || randomTurret.IsDestroyed) randomTurret = world.FindObjectOfType<RandomTurretButton>();
-        if (randomTurret is { } random && random.button is { } button && ButtonReady(button.GameObject)
+        if (randomTurret is { } random && manager.GetHighest() >= RandomTurretFromLevel && random.button is { } button && ButtonReady(button.GameObject)
             && manager.IsMergeAreaFree() && random.turretLevel >= manager.GetHighest() - 2 && !IsBlocked(MoveKind.TakeRandomTurret, null))
         {
             RandomTurretsTaken++;
+            lastExtraVideo = Seconds;
             move = PlayerMove.Tap(MoveKind.TakeRandomTurret, Center(button.GameObject));
             Block(MoveKind.TakeRandomTurret, null);
             return true;
@@ -69,6 +79,7 @@ public sealed partial class AutoPlayer
             && !IsBlocked(MoveKind.TakeCloner, null))
         {
             ClonersTaken++;
+            lastExtraVideo = Seconds;
             move = PlayerMove.Tap(MoveKind.TakeCloner, Center(cloner));
             Block(MoveKind.TakeCloner, null);
             return true;
