@@ -141,9 +141,11 @@ SPECIAL_BALL_BOARD_LEVEL = 2
 SPECIAL_BALL_MINUTES = 2        # minutes of estimated income offered for a video
 
 # The random-turret button offers a level below the best turret, drawn with these weights per
-# level (level 0 first): each level RANDOM_TURRET_GROWTH times as likely as the one below, so
-# the offer is usually worth watching for and now and then close to the best turret.
-RANDOM_TURRET_GROWTH = 1.3
+# level (level 0 first): each level RANDOM_TURRET_GROWTH times as likely as the one below. Low
+# levels are the common offer and one close to the best turret (the button's call for
+# attention) the exception, about one offer in nine once the best turret is level 10: a free
+# turret for a video every 30 s would otherwise carry the game (docs/balance.md).
+RANDOM_TURRET_GROWTH = 0.8
 
 # Pacing model: how a board turns into income (calibrated later against the autoplay).
 TRANSIT_SECONDS = 4.0           # time a ball spends in the board
