@@ -27,7 +27,7 @@ public static class OffersScene
             {
                 offerText = "再来一门炮!",
                 claimText = "免费领取",
-                extraInfo = "同级炮台再送一门",
+                extraInfo = "看视频再送一门",
                 upperSide = Color.FromHex("7B3FC4"),
                 upperSideShadow = Color.FromHex("4E2386"),
             },

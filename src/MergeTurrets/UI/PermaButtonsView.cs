@@ -113,7 +113,7 @@ public static class PermaButtonsView
     /// <summary>A small "+" at the top left: one more of this turret.</summary>
     private static void AddPlus(GameObject button)
     {
-        var plus = Child(button, "Plus", new Vector2(0f, 1f), new Vector2(26f, 26f), new Vector2(6f, -6f)).AddComponent<Label>();
+        var plus = Child(button, "Plus", new Vector2(0f, 1f), new Vector2(30f, 24f), new Vector2(20f, -15f)).AddComponent<Label>();
         plus.Text = "+1";
         plus.FontSize = 18f;
         plus.Color = Color.FromHex("FFE08A");
