@@ -38,12 +38,22 @@ public sealed partial class AutoPlayer
         var ui = UIManager.Instance;
         if (ui is null || ui.IsDestroyed || !ui.isPopUpOpen) return false;
         if (!ui.IsPopUpShown || ui.popUp is not { } view) return true;
+        // The offline-income offer is answered on its own (TryClaimOfflineOffer); the card grows in
+        // first, and a player waits until it stands still.
+        if (view.rewardId == Progression.OfflineManager.reward_id) return !VideoReady ? AnswerByDecline(view, out move) : true;
+        if (view.rectTransform is { } card && MathF.Abs(card.Transform.LocalScale.X - 1f) > 0.01f) return true;
         if (VideoReady && view.claimButton is { } claim && ButtonReady(claim.GameObject))
         {
             OffersClaimed++;
             move = PlayerMove.Tap(MoveKind.AnswerOffer, Center(claim.GameObject));
             return true;
         }
+        return AnswerByDecline(view, out move);
+    }
+
+    private bool AnswerByDecline(PopUp view, out PlayerMove move)
+    {
+        move = default;
         if (!view.DeclineVisible || view.noThanksButton is not { } decline || !ButtonReady(decline.GameObject)) return true;
         OffersDeclined++;
         move = PlayerMove.Tap(MoveKind.AnswerOffer, Center(decline.GameObject));

@@ -64,7 +64,7 @@ public sealed partial class SpecialBall
         var game = GameManager.Instance;
         if (game is null || !(amount > 0)) return;
         game.Coins += amount;
-        TransactionAnalytics.CustomTransaction(reward_id, amount, game.Coins);
+        Analytics.Quorvex_Manager.Instance?.CustomTransaction(reward_id, amount, game.Coins);
         Log.Info("Special ball reward of " + Utility.FormatBigNumbers(amount) + " granted");
     }
 }

@@ -2,8 +2,8 @@ namespace MergeTurrets.Maps;
 
 /// <summary>
 /// What the map loader needs from managers built elsewhere: the board parts that are reset on a
-/// map change (turret manager, merge area) and the analytics events. Each owner plugs itself in
-/// when it is created; an empty slot is skipped.
+/// map change (turret manager, merge area). Each owner plugs itself in when it is created; an
+/// empty slot is skipped.
 /// </summary>
 public static class MapHooks
 {
@@ -13,17 +13,9 @@ public static class MapHooks
     /// <summary>MergeArea.ResetArea.</summary>
     public static Action? ResetMergeArea;
 
-    /// <summary>The "NextMapUnlocked" analytics event with the price paid.</summary>
-    public static Action<double>? NextMapUnlocked;
-
-    /// <summary>The "GoToMap" analytics event: from, to.</summary>
-    public static Action<int, int>? GoToMap;
-
     internal static void ResetForTests()
     {
         ResetTurretsForNewMap = null;
         ResetMergeArea = null;
-        NextMapUnlocked = null;
-        GoToMap = null;
     }
 }

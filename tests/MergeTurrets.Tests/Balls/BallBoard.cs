@@ -36,6 +36,7 @@ internal sealed class BallBoard : IDisposable
     }
 
     public GameSession Session => session;
+    public string Folder => session.Folder;
     public GameWorld World => session.World;
     public HeadlessHost Host => session.Host;
     public GameManager Game => session.Game;
@@ -104,7 +105,6 @@ internal sealed class BallBoard : IDisposable
         BallHitTimer.ResetState();
         PopSoundPitcher.ResetForTests();
         ChainLightningTemplate.Current = null;
-        BallDropperNew.SecondPipeUnlocked = null;
         SpecialBallsInPlay.ResetForTests();
     }
 
