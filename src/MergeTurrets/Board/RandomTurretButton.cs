@@ -22,6 +22,8 @@ public sealed class RandomTurretButton : Behaviour
 {
     public const string RewardIdPrefix = "random_turret_";
     public const string LevelPrefix = "等级<size=150%>";
+    /// <summary>Preference key of a turret watched for but not yet given (−1: none); it survives a restart.</summary>
+    public const string OwedLevelKey = "RandomTurretOwedLevel";
 
     // ---- set in the scene ----
     public GameObject? rwLoaded;
@@ -40,8 +42,19 @@ public sealed class RandomTurretButton : Behaviour
     public int turretLevel;
     public WeightedRandom weightedRandom = new(null);
 
-    /// <summary>A turret whose video was watched but that found no place yet; −1 when none.</summary>
-    public int owedLevel = -1;
+    /// <summary>A turret whose video was watched but that found no place yet; −1 when none (stored at once).</summary>
+    public int owedLevel
+    {
+        get => owed;
+        set
+        {
+            if (owed == value) return;
+            owed = value;
+            Platform.GameServices.Prefs.SetInt(OwedLevelKey, value);
+            Platform.GameServices.Prefs.Save();
+        }
+    }
+    private int owed = -1;
 
     private EventManager? subscribedHub;
     private EventManager.MapChangedEvent? mapChangedHandler;
@@ -56,6 +69,7 @@ public sealed class RandomTurretButton : Behaviour
 
     protected override void Awake()
     {
+        owed = Platform.GameServices.Prefs.GetInt(OwedLevelKey, -1);
         mapChangedHandler = ResetTurretToMinLevelForMap;
         if (button is not null) button.onClick += OnButtonClicked;
     }

@@ -33,8 +33,21 @@ public sealed class OneMorePromptsManager : Behaviour
     // ---- state ----
     public PopUpShown popUpShownOneMoreGun = new();
     public int lastGunLevel;
-    /// <summary>The video for <see cref="lastGunLevel"/> was watched but the turret found no place yet.</summary>
-    public bool owedForLastLevel;
+    /// <summary>Preference key (with the map folder) of the level watched for whose turret found no place yet.</summary>
+    public const string OwedKeyPrefix = "OneMoreGunOwed_";
+
+    /// <summary>The video for <see cref="lastGunLevel"/> was watched but the turret found no place yet (stored per map at once).</summary>
+    public bool owedForLastLevel
+    {
+        get => owed;
+        set
+        {
+            owed = value;
+            Platform.GameServices.Prefs.SetInt(OwedKeyPrefix + MapFolder, value ? lastGunLevel : -1);
+            Platform.GameServices.Prefs.Save();
+        }
+    }
+    private bool owed;
 
     private EventManager? subscribedHub;
     private EventManager.MapChangedEvent? resetHandler;
@@ -75,7 +88,14 @@ public sealed class OneMorePromptsManager : Behaviour
         if (popUpShownOneMoreGun.isShownList.Contains(gunLevel)) return false;
         popUpShownOneMoreGun.isShownList.Add(gunLevel);
         Save();
-        if (lastGunLevel != gunLevel) owedForLastLevel = false;
+        // A turret already watched for comes first: the merge that led here freed a place for it.
+        if (owed && lastGunLevel != gunLevel && Manager is { } manager && manager.DeliverGift(lastGunLevel)) Accept(lastGunLevel);
+        if (owed && lastGunLevel != gunLevel)
+        {
+            // Still no place: the one already paid for keeps the button; the new offer is marked shown.
+            Log.Warning("One more gun of level " + (gunLevel + 1) + " not offered: the one of level " + (lastGunLevel + 1) + " still waits for a place");
+            return false;
+        }
         lastGunLevel = gunLevel;
         return OpenOffer();
     }
@@ -109,7 +129,7 @@ public sealed class OneMorePromptsManager : Behaviour
     public void Reset(int map)
     {
         oneMoreGunPermaButton?.GameObject.SetActive(false);
-        owedForLastLevel = false;
+        owed = false;
         Load();
         CheckPending();
     }
@@ -166,6 +186,7 @@ public sealed class OneMorePromptsManager : Behaviour
         int g = shown.Max();
         if (popUpShownOneMoreGun.isAcceptedList.Contains(g)) return;
         lastGunLevel = g;
+        owed = Platform.GameServices.Prefs.GetInt(OwedKeyPrefix + MapFolder, -1) == g;
         ShowPermaButton(g);
     }
 

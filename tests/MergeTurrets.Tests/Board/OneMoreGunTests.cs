@@ -146,4 +146,43 @@ public sealed class OneMoreGunTests
             Assert.False(Offers.PermaButtonShown);
         }
     }
+
+    [Fact]
+    public void A_video_that_ends_with_no_place_anywhere_keeps_the_offer_and_its_turret_comes_without_another_video_after_a_restart()
+    {
+        using var folder = new Persistence.SaveSandbox();
+        using (var s = new MapSession(folder.Folder))
+        {
+            var ads = s.Session.Ads!;
+            ads.RewardedAvailable = true;
+            ads.NextRewardedResult = null; // the video stays on until ended
+            AdManager.Instance!.CheckRewardedAvailable();
+            Board(s, 4);
+            s.RunSeconds(1.1f);
+            UIManager.Instance!.popUp!.OnClaimClick();
+            Assert.Equal(1, ads.RewardedShown);
+            var manager = TurretManager.Instance!;
+            while (manager.IsMergeAreaFree()) manager.CreateTurret(0, false);
+            foreach (var cell in GridHelper.Instance!.cells.Where(c => c.CanBeOccupied()))
+                cell.Occupy(manager.CreateTurret(0, cell.Position)!.GetComponent<Turret>()!);
+            ads.EndRewarded(RewardedResult.Finished);
+            Assert.True(Offers.owedForLastLevel);
+            Assert.True(Offers.PermaButtonShown);
+            Assert.Empty(Offers.popUpShownOneMoreGun.isAcceptedList);
+            s.Quit();
+        }
+        using (var again = new MapSession(folder.Folder))
+        {
+            Assert.True(Offers.PermaButtonShown);
+            Assert.True(Offers.owedForLastLevel);
+            var places = TurretManager.Instance!.mergeArea!.mergePlaces;
+            places[5].OnTurretPickedUp();
+            again.Session.Host.Tap(Offers.oneMoreGunPermaButton!.GetComponent<MergeTurrets.Engine.UI.UIRect>()!.WindowCenter);
+            again.Session.Host.RunFrames(2);
+            Assert.Equal(0, again.Session.Ads!.RewardedShown);
+            Assert.Equal(3, places[5].data.level);
+            Assert.False(Offers.PermaButtonShown);
+            Assert.Equal(new[] { 3 }, Offers.popUpShownOneMoreGun.isAcceptedList);
+        }
+    }
 }

@@ -189,4 +189,33 @@ public sealed class RandomTurretButtonTests
         Assert.Equal(-1, button.owedLevel);
         Assert.Equal(2, s.Places[1].data.level);
     }
+
+    [Fact]
+    public void A_turret_still_owed_when_the_game_closes_comes_with_the_first_free_place_after_the_restart()
+    {
+        using var folder = new Persistence.SaveSandbox();
+        using (var s = new BoardSession(folder: folder.Folder))
+        {
+            var button = Button(s);
+            var ads = VideosReady(s, null);
+            s.Manager.turretGoWrapped.maxTurretLevel = 5;
+            button.turretLevel = 3;
+            button.OnButtonClicked();
+            while (s.Manager.IsMergeAreaFree()) s.Manager.CreateTurret(0, false);
+            foreach (var cell in GridHelper.Instance!.cells.Where(c => c.CanBeOccupied()))
+                cell.Occupy(s.Manager.CreateTurret(0, cell.Position)!.GetComponent<Turret>()!);
+            ads.EndRewarded(RewardedResult.Finished);
+            Assert.Equal(3, button.owedLevel);
+            s.Session.Quit();
+        }
+        using (var again = new BoardSession(folder: folder.Folder))
+        {
+            var button = Button(again);
+            Assert.Equal(3, button.owedLevel);
+            again.Places[2].OnTurretPickedUp();
+            Assert.Equal(-1, button.owedLevel);
+            Assert.Equal(3, again.Places[2].data.level);
+            Assert.Equal(0, again.Session.Ads!.RewardedShown);
+        }
+    }
 }
