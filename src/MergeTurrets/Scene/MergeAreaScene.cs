@@ -100,6 +100,9 @@ public static class MergeAreaScene
         });
         area.turretManager = manager;
         parts.AddTurretButton.button!.onClick += manager.OnTurretButtonClicked;
+        var addButton = parts.AddTurretButton.button;
+        addButton.onRefusedClick += () =>
+            Refusal.Show(addButton.GetComponent<UIRect>(), manager.IsMergeAreaFree() ? Refusal.NotEnoughCoins : Refusal.NoFreePlace);
         parts.Manager = TurretManager.Instance ?? manager;
         parts.RandomTurret = RandomTurretView.Create(rootGo, icons, parts.Manager);
         area.randomTurretButton = parts.RandomTurret;
