@@ -38,11 +38,12 @@ internal static class GameStatics
         Board.CellHooks.ResetForTests();
         Maps.MapHooks.ResetForTests();
         Board.TurretManager.ResetForTests();
-        Board.BoardSeams.ResetForTests();
         Progression.LevelUpHooks.ResetForTests();
         Board.TurretMover.ResetForTests();
         Progression.LevelUpProgressManager.ResetForTests();
         Balls.PelkoBullet.ResetForTests();
         Balls.PopSoundPitcher.ResetForTests();
+        Balls.SpecialBallsInPlay.ResetForTests();
+        Monetization.OneMorePromptsManager.ResetForTests();
     }
 }

@@ -335,7 +335,7 @@ public sealed partial class TurretManager : Behaviour
         for (int i = 0; i < list.Count; i++) if (list[i].level == h) n++;
         int first = RemoteConfigManager.GetInt(RemoteConfigKeys.ADD_TURRET_POPUP_FIRST_LEVEL, RemoteConfigDefaults.ADD_TURRET_POPUP_FIRST_LEVEL);
         if (n != 1 || h <= first) return false;
-        bool showed = BoardSeams.OnOneMoreGun?.Invoke(h - 1) ?? false;
+        bool showed = Monetization.OneMorePromptsManager.Instance?.OnOneMoreGun(h - 1) ?? false;
         return showed && IsMergeAreaFree();
     }
 

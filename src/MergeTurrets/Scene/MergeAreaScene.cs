@@ -39,6 +39,7 @@ public static class MergeAreaScene
         public MergeArea Area = null!;
         public MergePlace[] Places = Array.Empty<MergePlace>();
         public UpgradeButton AddTurretButton = null!;
+        public RandomTurretButton RandomTurret = null!;
         public MergeTextController MergeText = null!;
         public UIRect Root = null!;
     }
@@ -103,6 +104,8 @@ public static class MergeAreaScene
         addButton.onRefusedClick += () =>
             Refusal.Show(addButton.GetComponent<UIRect>(), manager.IsMergeAreaFree() ? Refusal.NotEnoughCoins : Refusal.NoFreePlace);
         parts.Manager = TurretManager.Instance ?? manager;
+        parts.RandomTurret = RandomTurretView.Create(rootGo, icons, parts.Manager);
+        area.randomTurretButton = parts.RandomTurret;
         IncomeLabel.IncomePerSecond = CurrentIncomePerSecond;
         return parts;
     }
