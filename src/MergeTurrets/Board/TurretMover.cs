@@ -130,9 +130,13 @@ public sealed partial class TurretMover : Behaviour
         manager.TurretGOsChange();
     }
 
-    /// <summary>A popup, the level-up screen or a full-screen advertisement has the pointer.</summary>
-    private static bool InputHeldBack() =>
-        (PelkoGames.UIManager.Instance is { } ui && (ui.isPopUpOpen || ui.isSkillOpen))
+    /// <summary>
+    /// A popup, the level-up screen or a full-screen advertisement has the pointer. A popup that
+    /// is asked for but waits for the drag to end holds back only a new drag: the one under way
+    /// must be able to end, or each would wait for the other.
+    /// </summary>
+    private bool InputHeldBack() =>
+        (PelkoGames.UIManager.Instance is { } ui && (ui.IsPopUpShown || ui.isSkillOpen || (ui.isPopUpOpen && turret is null)))
         || (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false);
 
     /// <summary>The pointer's point in the world (z = 0).</summary>

@@ -7,7 +7,7 @@ using static MergeTurrets.Tests.Board.Spot;
 namespace MergeTurrets.Tests.Board;
 
 /// <summary>
-/// Drags that do not end with a plain release: a popup over the release, a new press with a
+/// Drags that do not end with a plain release: a screen over the release, a new press with a
 /// turret still held, the window losing focus or the game quitting mid-drag, a map change under
 /// the drag. The lifted turret always ends up home, on screen and on disk.
 /// </summary>
@@ -67,7 +67,7 @@ public sealed class DragInterruptionTests
     [Theory]
     [InlineData(true)]  // from a merge place
     [InlineData(false)] // from a cell
-    public void A_release_hidden_by_a_popup_sends_the_turret_home_once_the_popup_closes(bool fromPlace)
+    public void A_release_hidden_by_the_level_up_screen_sends_the_turret_home_once_it_closes(bool fromPlace)
     {
         using var b = new DragBoard();
         b.Clear();
@@ -77,13 +77,13 @@ public sealed class DragInterruptionTests
         var ui = PelkoGames.UIManager.Instance!;
 
         Hold(b, from, Cell(0));
-        ui.isPopUpOpen = true;
+        ui.isSkillOpen = true;
         b.Host.ReleasePointer();
         b.Host.RunFrames(5);
         Assert.Equal(-1, b.LevelAt(Cell(0)));
-        Assert.True(TurretMover.isMoving, "the drag waits under the popup");
+        Assert.True(TurretMover.isMoving, "the drag waits under the level-up screen");
 
-        ui.isPopUpOpen = false;
+        ui.isSkillOpen = false;
         b.Host.RunFrame();
         Assert.Equal(3, b.LevelAt(from));
         Assert.Equal(-1, b.LevelAt(Cell(0)));
@@ -103,10 +103,10 @@ public sealed class DragInterruptionTests
         var ui = PelkoGames.UIManager.Instance!;
 
         Hold(b, Place(0), Cell(1));
-        ui.isPopUpOpen = true;
+        ui.isSkillOpen = true;
         b.Host.ReleasePointer();
         b.Host.RunFrame();
-        ui.isPopUpOpen = false;
+        ui.isSkillOpen = false;
         // The very next frame is already the next press: the missed release is never idled away.
         b.Drag(Cell(3), Cell(0));
 
