@@ -14,13 +14,17 @@ namespace MergeTurrets.Platform.Ads;
 /// would (an interstitial's when the countdown ends, a rewarded video's after a few seconds).
 /// A rewarded video closed before its countdown ends is Skipped, one watched to the end Finished,
 /// one asked for before it has loaded Failed. After each show the next ad loads for a while.
-/// The banner is a strip at the bottom of the game view. Countdowns run on unscaled time.
+/// The banner is a strip under the game view: the view shrinks a little to make room for it, so
+/// it covers nothing of the game. Countdowns run on unscaled time.
 /// </summary>
 public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 {
     public const string AdMark = "广告";
     public const int CardOrder = 1000;
-    public const float BannerHeight = 70f;
+    /// <summary>The banner's height in canvas units (the canvas is 660 wide, 1173 tall).</summary>
+    public const float BannerHeight = 64f;
+    /// <summary>The strip kept under the view for the banner, as a fraction of the view's height.</summary>
+    public static float BannerReserve => BannerHeight / (Canvas.ReferenceWidth * Engine.Rendering.Screen.AspectHeight / Engine.Rendering.Screen.AspectWidth);
 
     /// <summary>Seconds an interstitial runs before it can be closed.</summary>
     public float interstitialSeconds = 5f;
@@ -122,7 +126,14 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     public void ShowBanner()
     {
-        if (initialised) banner?.SetActive(true);
+        if (!initialised || banner is null) return;
+        banner.SetActive(true);
+        World.Screen.BottomReserve = BannerReserve;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (BannerShowing) World.Screen.BottomReserve = 0f;
     }
 
     /// <summary>The close button: ends the ad with what it earned.</summary>
@@ -206,7 +217,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         var bannerRect = World.CreateObject("Banner", Transform).AddComponent<UIRect>();
         bannerRect.AnchorMin = new Vector2(0f, 0f);
         bannerRect.AnchorMax = new Vector2(1f, 0f);
-        bannerRect.Pivot = new Vector2(0.5f, 0f);
+        bannerRect.Pivot = new Vector2(0.5f, 1f); // hangs under the canvas, in the strip the view leaves free
         bannerRect.SizeDelta = new Vector2(0f, BannerHeight);
         bannerRect.AnchoredPosition = Vector2.Zero;
         bannerRect.SortingOrder = CardOrder - 1;
