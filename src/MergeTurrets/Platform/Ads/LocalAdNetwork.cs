@@ -178,6 +178,9 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     private void Build()
     {
         var layer = UiParts.Layer(World, "AdCard", CardOrder, Transform);
+        // Full screen, the banner's strip under the view included.
+        layer.SizeDelta = new Vector2(0f, BannerHeight);
+        layer.AnchoredPosition = new Vector2(0f, -BannerHeight * 0.5f);
         UiParts.Plate(layer, Color.FromHex("0B0F18"), 0f);
         layer.GameObject.AddComponent<Button>().PressedScale = 1f; // the card swallows taps
         card = layer.GameObject;
