@@ -19,6 +19,7 @@ internal static class GameStatics
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         UIManager.ResetForTests();
+        TutorialManager.ResetForTests();
         Monetization.AdManager.ResetForTests();
         GameAnalytics.Current = null;
         OfflineIncome.Current = null;

@@ -18,12 +18,13 @@ namespace MergeTurrets.AutoPlay;
 /// (the merge places, the cells with their prices, the buttons and whether they can be pressed,
 /// the coins and the income) and picks one move, in this order: take a level-up, open a mystery
 /// box, buy the next map, buy the second pipe, merge two equal turrets, unlock a cell that costs
-/// less than a few minutes of income, put a waiting turret on a free cell, buy a turret. The move
+/// less than a few minutes of income, put a waiting turret on a free cell, buy a turret. During
+/// the first-run tutorial it makes only the move the tutorial's hand shows. The move
 /// becomes taps and drags of the pointer; nothing in the game is changed directly (except the
 /// level-up choice, see <see cref="LevelUpChooser"/>). A move that turns out to have done
 /// nothing is not tried on the same target again for a few seconds.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     /// <summary>A cell is worth its price when it costs less than this many seconds of income.</summary>
     public const double CellIncomeSeconds = 180;
@@ -155,6 +156,7 @@ public sealed class AutoPlayer
         if (places.Length == 0 || !places[0].data.loaded) return default;
 
         PlayerMove move;
+        if (FollowsTutorial(out move)) return move;
         if (TryOpenBox(places, out move)) return move;
         if (TryMapButtons(loader, out move)) return move;
         if (TryBuySecondPipe(out move)) return move;

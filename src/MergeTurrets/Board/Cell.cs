@@ -149,7 +149,7 @@ public sealed class Cell : Behaviour
         turret.Transform.Position = Position;
         data.Save(MapFolder);
         outlier?.SetActive(false);
-        CellHooks.TurretPlacedOnCell?.Invoke();
+        PelkoGames.TutorialManager.Instance?.OnCellOccupied();
         gridHelper?.OnCellUnlocked();
     }
 

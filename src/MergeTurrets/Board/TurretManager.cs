@@ -203,7 +203,7 @@ public sealed partial class TurretManager : Behaviour
     /// <summary>The add-turret button's click: charges the price once and puts the turret into the first free place; nothing at all when it cannot.</summary>
     public void OnTurretButtonClicked()
     {
-        if (!(BoardSeams.TutorialAllowsGunBuy?.Invoke() ?? true)) return;
+        if (!TutorialAllowsGunBuy) return;
         var game = Game;
         if (game is null || !CanCreateTurret()) return;
         double p = GetPrice();
@@ -216,7 +216,7 @@ public sealed partial class TurretManager : Behaviour
             return;
         }
         BoardSeams.IncrementalChanged?.Invoke("add_turret", turretGoWrapped.createdTurretCount, p);
-        BoardSeams.TutorialGunBought?.Invoke();
+        TutorialManager.Instance?.OnGunBought();
         if (!CreateTurret(levelBought, true))
         {
             // A money handler filled the last place in between: the purchase is undone.
@@ -240,12 +240,20 @@ public sealed partial class TurretManager : Behaviour
     /// <summary>The highest turret level on the board or in the merge places.</summary>
     public int GetHighest() => turretGoWrapped.maxTurretLevel;
 
-    /// <summary>Refreshes the add-turret button's clickability (money changed, or the merge places did).</summary>
+    /// <summary>
+    /// Refreshes the add-turret button's clickability (money changed, the merge places did, or the
+    /// tutorial's step). While a tutorial step waits the button looks and acts switched off, without
+    /// the video alternative.
+    /// </summary>
     public void OnMoneyChange()
     {
         if (!started || upgradeButton is null) return;
-        upgradeButton.UpdateClickability(CanCreateTurret(), true);
+        bool allowed = TutorialAllowsGunBuy;
+        upgradeButton.UpdateClickability(allowed && CanCreateTurret(), allowed);
     }
+
+    /// <summary>No tutorial in this scene, or it is over or at its buy step.</summary>
+    private static bool TutorialAllowsGunBuy => TutorialManager.Instance is not { IsDestroyed: false } tutorial || tutorial.AllowsGunBuy;
 
     /// <summary>Title "新炮台", the next price and the level of the turret it adds.</summary>
     public void RefreshAddTurretButton()
@@ -259,7 +267,7 @@ public sealed partial class TurretManager : Behaviour
     /// <summary>A turret was merged into a merge place.</summary>
     public void OnMerge(int level)
     {
-        BoardSeams.TutorialTurretMerged?.Invoke();
+        TutorialManager.Instance?.OnTurretMerged();
         if (LevelHasNoCells) OnIngameTurretChange();
     }
 

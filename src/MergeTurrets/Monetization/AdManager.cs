@@ -252,8 +252,8 @@ public sealed class AdManager : Behaviour
         }
     }
 
-    /// <summary>The banner waits for the end of the tutorial. There is no tutorial yet, so it is over.</summary>
-    private static bool TutorialIsOver() => true;
+    /// <summary>The banner waits for a tutorial manager whose tutorial is over.</summary>
+    private static bool TutorialIsOver() => TutorialManager.Instance is { IsDestroyed: false } tutorial && tutorial.IsTutorialOver;
 
     internal static void ResetForTests() => Instance = null;
 }

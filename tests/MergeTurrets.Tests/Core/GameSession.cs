@@ -12,14 +12,15 @@ namespace MergeTurrets.Tests.Core;
 
 /// <summary>
 /// A whole game on the headless host: a fresh storage folder (or a given one, to start again
-/// on the same saves), the game booted as the desktop boots it, and a manual clock.
+/// on the same saves), the game booted as the desktop boots it, and a manual clock. The first-run
+/// tutorial is marked over unless the test asks for it with <c>tutorial: true</c>.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     private readonly SaveSandbox? ownedSandbox;
 
     /// <param name="localAds">Play with the local ad network the desktop uses instead of a scripted one.</param>
-    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null, bool localAds = false)
+    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null, bool tutorial = false, bool localAds = false)
     {
         ResetGameStatics();
         if (folder is null)
@@ -40,7 +41,7 @@ public sealed class GameSession : IDisposable
         RemoteConfigManager.ResetForTests();
         World = new GameWorld();
         Host = new HeadlessHost(World, Clock);
-        options ??= new GameOptions();
+        options = (options ?? new GameOptions()) with { SkipTutorial = !tutorial };
         // Tests get a scripted ad network unless they bring their own: no video, no interstitial ready.
         if (options.AdNetwork is null && !localAds) options = options with { AdNetwork = new ScriptedAdNetwork() };
         Ads = options.AdNetwork as ScriptedAdNetwork;

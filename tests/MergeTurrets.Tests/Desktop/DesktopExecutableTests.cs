@@ -28,10 +28,8 @@ public sealed class DesktopExecutableTests
         var png = PngPixels.Load(shot);
         Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (png.Width, png.Height));
 
-        // Where the level-up bar sits at the default window size, laid out by the same canvas as the
-        // game, whose view has made room for the banner by then.
+        // Where the level-up bar sits at the default window size, laid out by the same canvas as the game.
         var world = new GameWorld(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        world.Screen.BottomReserve = MergeTurrets.Platform.Ads.LocalAdNetwork.BannerReserve;
         var pill = ProgressBarView.Create(world).WindowRect;
         int halfHeight = (int)(pill.Height * 0.3f);
         int x0 = (int)(pill.X + pill.Width * 0.2f), x1 = (int)(pill.XMax - pill.Width * 0.2f);
@@ -48,11 +46,7 @@ public sealed class DesktopExecutableTests
         Assert.True(back > area / 3, $"glyphs, not a block: {back} background pixels of {area}");
         // The sky above the label is left alone, so the light pixels are the label's.
         Assert.Equal(0, png.Count(x0, 0, x1, (int)pill.Y - 2, Ink));
-        int corner = (int)world.Screen.Viewport.X + 5;
-        Assert.True(Near(png[corner, 5], HudLayout.Strip), $"the HUD strip in the corner, got {png[corner, 5]}");
-        var strip = world.Screen.ReservedStrip;
-        Assert.True(strip.Height > 40, "a strip under the view for the banner");
-        Assert.True(Near(png[(int)strip.Center.X, (int)strip.YMax - 4], MergeTurrets.Engine.Graphics.Color.FromHex("F4F6FA")), "the banner fills it");
+        Assert.True(Near(png[5, 5], HudLayout.Strip), $"the HUD strip in the corner, got {png[5, 5]}");
     }
 
     [Theory]

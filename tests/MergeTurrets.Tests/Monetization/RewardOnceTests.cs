@@ -78,9 +78,10 @@ public class RewardOnceTests
     }
 
     [Fact]
-    public void The_banner_shows_once_the_sdk_is_up()
+    public void The_banner_shows_once_the_sdk_is_up_and_the_tutorial_over()
     {
         using var s = new AdSession();
+        s.Seconds(1f); // the banner routine looks again every half second
         Assert.Equal(1, s.Net.BannersShown);
         Assert.Equal("1f0c8a3d5", s.Net.AppKey);
         s.Net.ClickAd();
