@@ -55,6 +55,10 @@ public sealed partial class UIManager : Behaviour
     private bool decliningRefusedOffer;
     private EventManager? subscribedHub;
     private EventManager.GameStartEvent? levelStartHandler;
+    private EventManager.GameWonEvent? levelWonHandler;
+    private EventManager.GameLoseEvent? levelLoseHandler;
+    private EventManager.LevelAdvanceEvent? levelAdvanceHandler;
+    private EventManager.LevelRestartEvent? levelRestartHandler;
 
     protected override void Awake()
     {
@@ -67,13 +71,24 @@ public sealed partial class UIManager : Behaviour
         Instance = this;
         World.DontDestroyOnLoad(GameObject);
         levelStartHandler = OnLevelStart;
+        levelWonHandler = OnLevelWon;
+        levelLoseHandler = OnLevelFail;
+        levelAdvanceHandler = OnLevelAdvanceRetry;
+        levelRestartHandler = OnLevelAdvanceRetry;
         BuildScreens();
     }
 
     protected override void Start()
     {
         subscribedHub = EventManager.Instance;
-        if (subscribedHub is not null) subscribedHub.OnLevelStart += levelStartHandler;
+        if (subscribedHub is not null)
+        {
+            subscribedHub.OnLevelStart += levelStartHandler;
+            subscribedHub.OnLevelWon += levelWonHandler;
+            subscribedHub.OnLevelLose += levelLoseHandler;
+            subscribedHub.OnLevelAdvance += levelAdvanceHandler;
+            subscribedHub.OnLevelRestart += levelRestartHandler;
+        }
         if (GameManager.Instance is { } game)
         {
             if (game.map == 1) ClosePanel(PanelNames.MainMenu);
@@ -86,7 +101,14 @@ public sealed partial class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribedHub is not null) subscribedHub.OnLevelStart -= levelStartHandler;
+        if (subscribedHub is not null)
+        {
+            subscribedHub.OnLevelStart -= levelStartHandler;
+            subscribedHub.OnLevelWon -= levelWonHandler;
+            subscribedHub.OnLevelLose -= levelLoseHandler;
+            subscribedHub.OnLevelAdvance -= levelAdvanceHandler;
+            subscribedHub.OnLevelRestart -= levelRestartHandler;
+        }
         subscribedHub = null;
         if (Instance == this) Instance = null;
     }
@@ -167,6 +189,34 @@ public sealed partial class UIManager : Behaviour
     }
 
     private void OnLevelStart(int level) => ClosePanel(PanelNames.MainMenu);
+
+    // The level flow of the studio framework (won, lost, advanced, restarted); the game itself never
+    // raises these, and this scene has no win or lose panel, so opening one only logs its absence.
+    private void OnLevelWon(int level) => OpenPanel(PanelNames.GameWin, true);
+
+    private void OnLevelFail(int level)
+    {
+        OpenPanel(PanelNames.GameLose, true);
+        if (gameLoseOpen) return;
+        World.Tweens.Restart(TweenIDs.GAME_LOSE_OPEN);
+        gameLoseOpen = true;
+    }
+
+    private void OnLevelAdvanceRetry()
+    {
+        if (gameWonOpen) { World.Tweens.Restart(TweenIDs.GAME_WON_CLOSE); gameWonOpen = false; }
+        if (gameLoseOpen) { World.Tweens.Restart(TweenIDs.GAME_LOSE_CLOSE); gameLoseOpen = false; }
+    }
+
+    public void SetupGameWon()
+    {
+        if (!gameWonOpen)
+        {
+            World.Tweens.Restart(TweenIDs.GAME_WON_OPEN);
+            gameWonOpen = true;
+        }
+        canCheckForInput = true;
+    }
 
     // ---- coins and settings ----------------------------------------------------------------------
 
@@ -283,6 +333,15 @@ public sealed partial class UIManager : Behaviour
     }
 
     internal static void ResetForTests() => Instance = null;
+}
+
+/// <summary>Ids of the tween animations on the win and lose panels.</summary>
+public static class TweenIDs
+{
+    public const string GAME_WON_OPEN = "GameWonOpen";
+    public const string GAME_WON_CLOSE = "GameWonClose";
+    public const string GAME_LOSE_OPEN = "GameLoseOpen";
+    public const string GAME_LOSE_CLOSE = "GameLoseClose";
 }
 
 /// <summary>A panel's root object and the actions run each time it opens.</summary>
