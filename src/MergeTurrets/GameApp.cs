@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Monetization;
@@ -24,6 +25,8 @@ public static class GameApp
         string folder = GameServices.PersistentDataPath;
         GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
+        AnalyticsLog.Open(folder, world.Time);
+        AnalyticsSwitch.Apply();
 
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
@@ -44,6 +47,9 @@ public static class GameApp
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
             root.CreateChild("UIManager").AddComponent<UIManager>();
+            root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
+            root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
+            root.CreateChild("OfflineManager").AddComponent<Progression.OfflineManager>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

@@ -5,16 +5,13 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the cells need from managers built elsewhere: the turret manager's turret for a cell that
-/// loads occupied and the area-unlock analytics event. Each owner plugs itself in when it is created; an empty slot reads
-/// as "not there" (no turret made, nothing sent).
+/// loads occupied. Each owner plugs itself in when it is created; an empty slot reads as "not
+/// there" (no turret made).
 /// </summary>
 public static class CellHooks
 {
     /// <summary>TurretManager.CreateTurretForStart(level, position): a turret object, also listed in the board record.</summary>
     public static Func<int, Vector3, GameObject?>? CreateTurretForStart;
-
-    /// <summary>The area-unlock analytics event: the cell's name and the coins spent (0 for a video).</summary>
-    public static Action<string, double>? AreaUnlocked;
 
     /// <summary>The highest turret level (catalogue count − 1), for a saved level past the catalogue; null: not checked.</summary>
     public static Func<int>? HighestTurretLevel;
@@ -22,7 +19,6 @@ public static class CellHooks
     internal static void ResetForTests()
     {
         CreateTurretForStart = null;
-        AreaUnlocked = null;
         HighestTurretLevel = null;
     }
 }

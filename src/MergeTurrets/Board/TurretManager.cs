@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Numerics;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
@@ -215,7 +216,7 @@ public sealed partial class TurretManager : Behaviour
             Log.Error("Add-turret purchase of " + p + " was not charged; no turret created");
             return;
         }
-        BoardSeams.IncrementalChanged?.Invoke("add_turret", turretGoWrapped.createdTurretCount, p);
+        Quorvex_Manager.Instance?.IncrementalChanged("add_turret", turretGoWrapped.createdTurretCount, p);
         TutorialManager.Instance?.OnGunBought();
         if (!CreateTurret(levelBought, true))
         {
@@ -321,7 +322,7 @@ public sealed partial class TurretManager : Behaviour
         if (now > old)
         {
             turretGoWrapped.createdTurretCountFromLastMaxChange = 0;
-            BoardSeams.MaxTurretLevelReached?.Invoke(now);
+            Quorvex_Manager.Instance?.QuorvexMaxTurretLevelEvent(now);
         }
     }
 

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Collections;
 using System.Numerics;
 using MergeTurrets.Board;
@@ -134,7 +135,7 @@ public sealed partial class TutorialManager : Behaviour
     private static IEnumerator ReportLevelStart()
     {
         yield return new WaitForSeconds(0.1f);
-        GameAnalytics.Current?.TurretLevelStart(1);
+        Quorvex_Manager.Instance?.TurretLevelStart(1);
     }
 
     // ---- the steps ----

@@ -59,15 +59,16 @@ public class UIManagerTests
     {
         using var s = new AdSession();
         var options = s.Ui.Options;
+        int before = options.RowCount;
         bool analytics = true;
         int exports = 0;
-        options.AddToggle("统计记录", () => analytics, v => analytics = v);
+        options.AddToggle("测试开关", () => analytics, v => analytics = v);
         options.AddButton("导出存档", () => exports++);
         for (int i = 0; i < 10; i++) options.AddButton("设置" + i, () => { });
         Assert.Equal(PrivacyPage.Title, options.RowLabels[0]);
-        Assert.Equal(new[] { "统计记录", "导出存档" }, options.RowLabels.Skip(1).Take(2));
+        Assert.Equal(new[] { "测试开关", "导出存档" }, options.RowLabels.Skip(before).Take(2));
 
-        Assert.True(options.ClickRow("统计记录"));
+        Assert.True(options.ClickRow("测试开关"));
         Assert.False(analytics);
         Assert.True(options.ClickRow("导出存档"));
         Assert.Equal(1, exports);
