@@ -31,9 +31,9 @@ public static class GameApp
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
 
-        // The boot objects: creation callbacks run once all of them exist. The ads come before the
-        // game manager so that, on quitting, a reward earned on an ad still showing is paid before
-        // the game manager's save.
+        // The boot objects: creation callbacks run once all of them exist. The ads and the UI manager
+        // come before the game manager so that, on quitting, a reward earned on an ad still showing,
+        // or what an offer still open pays on its decline, is paid before the game manager's save.
         var boot = new ObjectTemplate("Managers", root =>
         {
             var network = options.AdNetwork;
@@ -44,9 +44,9 @@ public static class GameApp
                 network = local;
             }
             root.CreateChild("AdManager").AddComponent(new AdManager { network = network });
+            root.CreateChild("UIManager").AddComponent<UIManager>();
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
-            root.CreateChild("UIManager").AddComponent<UIManager>();
             root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
             root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
             root.CreateChild("OfflineManager").AddComponent<Progression.OfflineManager>();

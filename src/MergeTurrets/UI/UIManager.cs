@@ -53,6 +53,8 @@ public sealed partial class UIManager : Behaviour
     private Routine? popupRoutine;
     /// <summary>Set while a refused offer's decline runs: its ClosePopup must not close the popup that is open.</summary>
     private bool decliningRefusedOffer;
+    /// <summary>The decline of the offer asked for or shown, until the popup closes.</summary>
+    private Action? openOfferDecline;
     private EventManager? subscribedHub;
     private EventManager.GameStartEvent? levelStartHandler;
     private EventManager.GameWonEvent? levelWonHandler;
@@ -300,6 +302,7 @@ public sealed partial class UIManager : Behaviour
             return;
         }
         isPopUpOpen = true;
+        openOfferDecline = onNoThanks;
         popupRoutine = StartCoroutine(PopupRoutine(info, onClaim, onNoThanks, rewardId, delay, lvl, noThanksText));
     }
 
@@ -327,9 +330,30 @@ public sealed partial class UIManager : Behaviour
         }
         isPopUpOpen = false;
         IsPopUpShown = false;
+        openOfferDecline = null;
         UpdateTimeScale();
         AdManager.Instance?.PostponeInterstitialIfNecessary();
         popUpParent?.SetActive(false);
+    }
+
+    /// <summary>
+    /// Quitting with an offer open declines it first, so what the decline pays (the offline
+    /// income's share, for one) is in the save the game manager makes next; the claim side needs a
+    /// video, so it cannot have been earned. A popup closed by then pays nothing more.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!isPopUpOpen) return;
+        Log.Info("Quitting with an offer open: it is declined");
+        if (IsPopUpShown && popUp is not null)
+        {
+            popUp.OnNoThanksClick();
+            return;
+        }
+        var decline = openOfferDecline;
+        ClosePopup();
+        try { decline?.Invoke(); }
+        catch (Exception e) { Log.Error("Decline of an offer on quitting failed: " + e.Message); }
     }
 
     internal static void ResetForTests() => Instance = null;

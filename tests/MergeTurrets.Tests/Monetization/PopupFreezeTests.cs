@@ -130,6 +130,30 @@ public class PopupFreezeTests
             "successful double_income_popup", "rewarded 1" }, s.Analytics.Lines);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quitting_with_an_offer_open_pays_its_decline_once_before_the_save(bool shown)
+    {
+        using var folder = new MergeTurrets.Tests.Board.TempFolder();
+        double before;
+        using (var s = new AdSession(folder: folder.Path))
+        {
+            var game = s.Session.Game;
+            before = game.Coins;
+            int declines = 0;
+            new Offer().Open(s, "offline_income", delay: shown ? 0f : 30f, onDecline: () => { declines++; game.Coins += 500; });
+            s.Frames(2);
+            Assert.Equal(shown, s.Ui.IsPopUpShown);
+            s.Session.Quit();
+            s.Session.Quit();
+            Assert.Equal(1, declines);
+            Assert.False(s.Ui.isPopUpOpen);
+        }
+        using var again = new AdSession(folder: folder.Path);
+        Assert.Equal(before + 500, again.Session.Game.Coins, 3);
+    }
+
     [Fact]
     public void Claiming_without_a_video_leaves_the_popup_open_with_its_loading_mark()
     {
