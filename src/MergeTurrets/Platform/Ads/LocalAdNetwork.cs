@@ -51,6 +51,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     private Showing showing;
     private float shownFor;
+    private int lastShownSecond = -1;
     private float rewardedLoadLeft, interstitialLoadLeft;
     private bool initialised;
     private GameObject? card, closeButton, banner;
@@ -93,9 +94,15 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         float total = showing == Showing.Rewarded ? rewardedSeconds : interstitialSeconds;
         float left = MathF.Max(0f, total - shownFor);
         bool done = left <= 0f;
-        if (countdown is not null) countdown.Text = done ? "✓" : ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (caption is not null && showing == Showing.Rewarded)
-            caption.Text = done ? "奖励已获得，可以关闭" : "看完视频即可获得奖励";
+        // The texts change once a second at most: rebuilt only then.
+        int shownSecond = done ? 0 : (int)MathF.Ceiling(left);
+        if (shownSecond != lastShownSecond)
+        {
+            lastShownSecond = shownSecond;
+            if (countdown is not null) countdown.Text = done ? "✓" : shownSecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (caption is not null && showing == Showing.Rewarded)
+                caption.Text = done ? "奖励已获得，可以关闭" : "看完视频即可获得奖励";
+        }
         bool closable = done || (showing == Showing.Rewarded && shownFor >= rewardedCloseAfter);
         closeButton?.SetActive(closable);
         if (done && closeWhenDone) Close();
@@ -161,6 +168,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     {
         showing = kind;
         shownFor = 0f;
+        lastShownSecond = -1;
         card?.SetActive(true);
         closeButton?.SetActive(false);
         if (caption is not null) caption.Text = kind == Showing.Rewarded ? "看完视频即可获得奖励" : "休息一下";
