@@ -19,6 +19,9 @@ internal static class GameStatics
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         UIManager.ResetForTests();
+        HapticManager.ResetForTests();
+        SoundManager.ResetForTests();
+        Statistics.StatisticsTracker.ResetForTests();
         TutorialManager.ResetForTests();
         Monetization.AdManager.ResetForTests();
         Analytics.Quorvex_Manager.ResetForTests();

@@ -20,7 +20,7 @@ public static partial class WindowFigures
     [GeneratedRegex(@"first frame shown (\d+) ms after start")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"frames: (\d+) in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
+    [GeneratedRegex(@"frames: \d+ shown; the (\d+) after the first in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
     private static partial Regex FrameLine();
 
     public static void Run(Report report, string? executable, string? skipped)

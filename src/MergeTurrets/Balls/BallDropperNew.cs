@@ -144,7 +144,7 @@ public sealed class BallDropperNew : Behaviour
         if (specialBallTemplate is null)
         {
             // The special ball is not in this scene: an ordinary ball keeps the rhythm.
-            if (!reportedNoSpecialBall) Log.Warning("no special ball template in this scene; ordinary balls drop in its place");
+            if (!reportedNoSpecialBall) Log.Debug("no special ball template in this scene; ordinary balls drop in its place");
             reportedNoSpecialBall = true;
             DropBall();
             return;

@@ -235,7 +235,7 @@ public sealed partial class TurretMover : Behaviour
         inputOffset = Vector3.Zero;
         targetPosition = finger;
         lifted.OnPickedUp();
-        Haptics.Play(HapticPreset.LightImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
     }
 
     private void LiftFromBoard(Vector3 finger)
@@ -247,7 +247,7 @@ public sealed partial class TurretMover : Behaviour
         targetPosition = originalTurretPosition;
         inputOffset = originalTurretPosition - finger;
         inputOffset.Z = 0f;
-        Haptics.Play(HapticPreset.LightImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
         lifted.OnPickedUp();
         if (!LevelHasNoCells) currentCell?.Release();
     }

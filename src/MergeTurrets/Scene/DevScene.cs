@@ -29,8 +29,11 @@ public static class DevScene
         MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
-        TurretMoverScene.Build(world, mergeArea);
+        var mover = TurretMoverScene.Build(world, mergeArea);
         TutorialScene.Build(world, tutorial, mergeArea);
+        MergeHighlight.Create(world, mover);
+        Toast.Create(world);
+        TurretTooltip.Create(world, PhysicsSetup.TurretMask);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }
