@@ -94,8 +94,10 @@ public sealed partial class TurretManager : Behaviour
         MapHooks.ResetTurretsForNewMap = ResetForNewMap;
         MapHooks.ResetMergeArea = ResetMergeArea;
         Balls.BallKiller.AddBallIncome = AddBallIncome;
-        LoadTurretGoWrapped();
+        // The price table before the board record: a map folder without its last price is priced
+        // from the table, which must be there by then.
         LoadPrices();
+        LoadTurretGoWrapped();
         if (turretCreatePosition is not null) turretCreatePosition.Position = pipeUpTurretCreatePos;
     }
 

@@ -218,6 +218,15 @@ public static class MergeAreaScene
             button = button,
             rewardedButton = rwButton,
             progress = new UpgradeButtonProgress { name = "add_turret_upgrade" },
+            popUpSprites = TurretIconDrawable.AllLevels(),
+            popUpInfo = new Monetization.PopUpInfo
+            {
+                offerText = "炮台升级",
+                claimText = "免费升级",
+                extraInfo = "看一段视频，按钮升一级",
+                upperSide = Color.FromHex("3DB85C"),
+                upperSideShadow = Color.FromHex("237A3A"),
+            },
         });
         rwButton.onClick += upgrade.OpenPopup;
         return upgrade;
