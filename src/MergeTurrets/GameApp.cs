@@ -35,9 +35,9 @@ public static class GameApp
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
 
-        // The boot objects: creation callbacks run once all of them exist. The ads come before the
-        // game manager so that, on quitting, a reward earned on an ad still showing is paid before
-        // the game manager's save.
+        // The boot objects: creation callbacks run once all of them exist. The ads and the UI manager
+        // come before the game manager so that, on quitting, a reward earned on an ad still showing,
+        // or what an offer still open pays on its decline, is paid before the game manager's save.
         var boot = new ObjectTemplate("Managers", root =>
         {
             var network = options.AdNetwork;
@@ -48,6 +48,7 @@ public static class GameApp
                 network = local;
             }
             root.CreateChild("AdManager").AddComponent(new AdManager { network = network });
+            root.CreateChild("UIManager").AddComponent<UIManager>();
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
             root.CreateChild("HapticManager").AddComponent<HapticManager>();
@@ -55,7 +56,6 @@ public static class GameApp
             var click = sound.AddComponent(new MergeTurrets.Engine.Audio.AudioSource { Clip = world.Audio.GetClip(GameSounds.Switch), Volume = 0.5f });
             sound.AddComponent(new SoundManager { sounds = { [SoundTrigger.Switch] = click } });
             root.CreateChild("Quality").AddComponent<QualitySettingsHellper>();
-            root.CreateChild("UIManager").AddComponent<UIManager>();
             root.CreateChild("KeyCommands").AddComponent<KeyCommands>();
             root.CreateChild("Statistics").AddComponent<MergeTurrets.Statistics.StatisticsTracker>();
             root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();

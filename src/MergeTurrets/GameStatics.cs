@@ -38,7 +38,6 @@ internal static class GameStatics
         Board.CellHooks.ResetForTests();
         Maps.MapHooks.ResetForTests();
         Board.TurretManager.ResetForTests();
-        Board.BoardSeams.ResetForTests();
         Progression.LevelUpHooks.ResetForTests();
         Board.TurretMover.ResetForTests();
         Progression.LevelUpProgressManager.ResetForTests();
@@ -48,5 +47,7 @@ internal static class GameStatics
         PelkoGames.UIManager.ResetForTests();
         Balls.PelkoBullet.ResetForTests();
         Balls.PopSoundPitcher.ResetForTests();
+        Balls.SpecialBallsInPlay.ResetForTests();
+        Monetization.OneMorePromptsManager.ResetForTests();
     }
 }

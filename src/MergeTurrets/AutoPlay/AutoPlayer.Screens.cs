@@ -26,15 +26,13 @@ public sealed partial class AutoPlayer
         var ui = UIManager.Instance;
         if (ui is null || ui.IsDestroyed) return false;
         if (ui.isSkillOpen) { move = LevelUpMove(ui); return true; }
-        if (TryPopup(ui, out move)) return true;
-        return false;
+        if (TryClaimOfflineOffer(out move)) return true;
+        return TryAnswerOffer(out move);
     }
 
     private LocalAdNetwork? adCard;
     // What the ad being closed was when the close was tapped.
     private bool closingWatched, closingRewarded;
-    // The reward id of the popup being answered.
-    private string claimingRewardId = "";
 
     /// <summary>Rewarded videos watched to their end (each one paid its reward).</summary>
     public int RewardedWatched { get; private set; }
@@ -61,23 +59,25 @@ public sealed partial class AutoPlayer
         return true;
     }
 
-    /// <summary>A reward popup: claimed while a video is there (ads watched), declined once its decline shows otherwise.</summary>
-    private bool TryPopup(UIManager ui, out PlayerMove move)
+    /// <summary>The offline-income offer on screen, with ads watched: its claim, as a player who wants the full amount taps.</summary>
+    private bool TryClaimOfflineOffer(out PlayerMove move)
     {
         move = default;
-        if (!ui.isPopUpOpen) return false;
-        if (!ui.IsPopUpShown || ui.popUp is not { } view) return true;
+        if (!WatchesVideos || !OfflineOfferShown(out var popUp) || IsBlocked(MoveKind.ClaimOfflineOffer, null)) return false;
+        if (popUp.claimButton is not { } claim || !ButtonReady(claim.GameObject)) return false;
         // The card grows in: a player waits until it stands still at its size.
-        if (view.rectTransform is { } card && MathF.Abs(card.Transform.LocalScale.X - 1f) > 0.01f) return true;
-        claimingRewardId = view.rewardId;
-        bool claim = Ads == AutoPlayAds.Watch && (AdManager.Instance?.isRewardedAvailable ?? false);
-        if (claim && view.claimButton is { } c && ButtonReady(c.GameObject))
-        {
-            move = PlayerMove.Tap(MoveKind.ClaimOffer, Center(c.GameObject));
-            return true;
-        }
-        if (!view.DeclineVisible || view.noThanksButton is not { } n || !ButtonReady(n.GameObject)) return true;
-        move = PlayerMove.Tap(MoveKind.DeclineOffer, Center(n.GameObject));
+        if (popUp.rectTransform is { } card && MathF.Abs(card.Transform.LocalScale.X - 1f) > 0.01f) return false;
+        if (!(AdManager.Instance?.isRewardedAvailable ?? false)) return false; // the claim waits for the video mark
+        move = PlayerMove.Tap(MoveKind.ClaimOfflineOffer, Center(claim.GameObject));
+        return true;
+    }
+
+    private static bool OfflineOfferShown(out PopUp popUp)
+    {
+        popUp = null!;
+        var ui = UIManager.Instance;
+        if (ui is null || !ui.IsPopUpShown || ui.popUp is not { } p || p.rewardId != OfflineManager.reward_id) return false;
+        popUp = p;
         return true;
     }
 
@@ -135,7 +135,7 @@ public sealed partial class AutoPlayer
     }
 
     /// <summary>With ads watched, a rewarded video is there to be watched.</summary>
-    private bool VideoToWatch => Ads == AutoPlayAds.Watch && AdManager.Instance is { isRewardedAvailable: true, isFullScreenAdShowing: false };
+    private bool VideoToWatch => VideoReady && !AdStarted;
 
     /// <summary>A video the last move asked for is showing.</summary>
     private static bool AdStarted => AdManager.Instance is { isFullScreenAdShowing: true };
@@ -174,12 +174,10 @@ public sealed partial class AutoPlayer
                 return ui is { isSkillOpen: false };
             case MoveKind.TakePowerUp:
                 return AdStarted || move.Button is not { ActiveInHierarchy: true };
-            case MoveKind.ClaimOffer:
-                if (ui is { IsPopUpShown: true }) return false;
-                if (claimingRewardId == OfflineManager.reward_id) OfflineOffersClaimed++;
+            case MoveKind.ClaimOfflineOffer:
+                if (OfflineOfferShown(out _)) return false;
+                OfflineOffersClaimed++;
                 return true;
-            case MoveKind.DeclineOffer:
-                return ui is { IsPopUpShown: false };
             case MoveKind.CloseAd:
                 if (adCard is { CardShowing: true }) return false;
                 if (closingRewarded && closingWatched) RewardedWatched++;

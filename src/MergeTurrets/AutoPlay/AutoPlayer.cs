@@ -168,6 +168,7 @@ public sealed partial class AutoPlayer
         if (TryUnlockCell(game, out move)) return move;
         if (TryPlace(places, out move)) return move;
         if (TryBuyTurret(manager, area, out move)) return move;
+        if (TryExtras(manager, out move)) return move;
         return default;
     }
 
@@ -398,38 +399,35 @@ public sealed partial class AutoPlayer
 
     private static Vector2 PlacePoint(MergePlace place) => new(place.GetScreePoint().X, place.GetScreePoint().Y);
 
-    private readonly List<UIRect> hits = new(16);
-
     /// <summary>
-    /// Where a finger taps an element on the canvas: its centre when nothing lies over it there,
-    /// else the nearest point of it, up or down its middle, that is not hidden under something
-    /// else (the banner over the bottom of the screen, for one).
+    /// Where a player presses a button: its centre, or when something covers the centre (the
+    /// banner over the bottom of the screen), the nearest point of it that is on top.
     /// </summary>
     private Vector2 Center(GameObject go)
     {
         var rect = go.GetComponent<UIRect>();
         if (rect is null) return Vector2.Zero;
+        var center = rect.WindowCenter;
+        if (OnTop(go, center)) return center;
         var r = rect.WindowRect;
-        var c = r.Center;
-        for (int k = 0; k <= 6; k++)
+        for (int step = 1; step <= 4; step++)
         {
-            foreach (int sign in k == 0 ? OnlyCentre : BothWays)
-            {
-                var p = new Vector2(c.X, c.Y + sign * k * r.Height / 14f);
-                world.Canvas.RaycastAll(p, hits);
-                if (hits.Count > 0 && IsWithin(hits[0].GameObject, go)) return p;
-            }
+            var up = new Vector2(center.X, center.Y - r.Height * 0.11f * step);
+            if (OnTop(go, up)) return up;
+            var down = new Vector2(center.X, center.Y + r.Height * 0.11f * step);
+            if (OnTop(go, down)) return down;
         }
-        return c;
+        return center;
     }
 
-    private static readonly int[] OnlyCentre = { 0 };
-    private static readonly int[] BothWays = { -1, 1 };
+    private readonly List<UIRect> hits = new(8);
 
-    private static bool IsWithin(GameObject hit, GameObject target)
+    private bool OnTop(GameObject go, Vector2 point)
     {
-        for (var t = hit.Transform; t is not null; t = t.Parent)
-            if (t.GameObject == target) return true;
+        world.Canvas.RaycastAll(point, hits);
+        if (hits.Count == 0) return true; // nothing that takes presses there: leave it to the game
+        for (var t = hits[0].Transform; t is not null; t = t.Parent)
+            if (t.GameObject == go) return true;
         return false;
     }
 

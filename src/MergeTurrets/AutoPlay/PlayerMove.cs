@@ -13,10 +13,6 @@ public enum MoveKind
     ExtraLevelUp,
     /// <summary>Tap the level-up screen's continue button.</summary>
     ContinueLevelUp,
-    /// <summary>Tap a reward popup's claim button.</summary>
-    ClaimOffer,
-    /// <summary>Tap a reward popup's decline button.</summary>
-    DeclineOffer,
     /// <summary>Tap a cell that unlocks for a video.</summary>
     UnlockVideoCell,
     /// <summary>Tap a permanent offer button (a timed power-up for a video).</summary>
@@ -31,6 +27,16 @@ public enum MoveKind
     UnlockCell,
     PlaceTurret,
     BuyTurret,
+    /// <summary>Claim the offline-income offer in the reward popup (a video for the full amount).</summary>
+    ClaimOfflineOffer,
+    /// <summary>Claim or decline the reward popup that is open.</summary>
+    AnswerOffer,
+    /// <summary>Take the random-turret button's offer (a video).</summary>
+    TakeRandomTurret,
+    /// <summary>Tap the one-more-gun permanent button (a video).</summary>
+    TakeOneMoreGun,
+    /// <summary>Tap the cloner turret's permanent button (a video).</summary>
+    TakeCloner,
 }
 
 /// <summary>

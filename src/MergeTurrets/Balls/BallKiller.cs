@@ -36,12 +36,6 @@ public sealed partial class BallKiller : Behaviour
     /// <summary>The turret manager's record of one ball's payment for the income per second; empty until it exists.</summary>
     public static Action<double>? AddBallIncome;
 
-    /// <summary>
-    /// Takes a special ball that reached the collector (it pays nothing here): true when the object
-    /// was one and has been dealt with. Empty until the special ball exists.
-    /// </summary>
-    public static Func<GameObject, bool>? TakeSpecialBall;
-
     public List<GameObject> createdDollars = new();
     public DollarPositions dollarPositions = new();
     public WorldText? highScore;

@@ -16,6 +16,8 @@ public sealed class BurstVfx : Behaviour
     public float Lifetime = 0.35f;
     public float StartScale = 0.4f;
     public float EndScale = 1.4f;
+    /// <summary>An effect that is not pooled removes its object when it is done.</summary>
+    public bool DestroyWhenDone;
 
     private float age;
 
@@ -32,6 +34,7 @@ public sealed class BurstVfx : Behaviour
         Apply(t);
         if (t < 1f) return;
         if (helper is not null) helper.Stopped();
+        else if (DestroyWhenDone) Destroy(GameObject);
         else GameObject.SetActive(false);
     }
 

@@ -94,8 +94,10 @@ public sealed partial class TurretManager : Behaviour
         MapHooks.ResetTurretsForNewMap = ResetForNewMap;
         MapHooks.ResetMergeArea = ResetMergeArea;
         Balls.BallKiller.AddBallIncome = AddBallIncome;
-        LoadTurretGoWrapped();
+        // The price table before the board record: a map folder without its last price is priced
+        // from the table, which must be there by then.
         LoadPrices();
+        LoadTurretGoWrapped();
         if (turretCreatePosition is not null) turretCreatePosition.Position = pipeUpTurretCreatePos;
     }
 
@@ -335,7 +337,7 @@ public sealed partial class TurretManager : Behaviour
         for (int i = 0; i < list.Count; i++) if (list[i].level == h) n++;
         int first = RemoteConfigManager.GetInt(RemoteConfigKeys.ADD_TURRET_POPUP_FIRST_LEVEL, RemoteConfigDefaults.ADD_TURRET_POPUP_FIRST_LEVEL);
         if (n != 1 || h <= first) return false;
-        bool showed = BoardSeams.OnOneMoreGun?.Invoke(h - 1) ?? false;
+        bool showed = Monetization.OneMorePromptsManager.Instance?.OnOneMoreGun(h - 1) ?? false;
         return showed && IsMergeAreaFree();
     }
 

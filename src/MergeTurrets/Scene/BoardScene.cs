@@ -112,6 +112,7 @@ public static class BoardScene
         dropper.initializePosition2 = new Vector3(BoardLayout.SecondPipeMouth, 0f);
         dropper.secondPipe = board.SecondPipe;
         dropper.fallbackFrequency = BallTuning.FallbackDropInterval;
+        dropper.specialBallTemplate = SpecialBallTemplate.Create();
         board.UnlockButton.Bind(dropper);
         board.Dropper = dropper;
         return board;

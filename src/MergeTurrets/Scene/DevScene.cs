@@ -27,9 +27,10 @@ public static class DevScene
         HudLayout.CreateStrip(world);
         if (options.SkipTutorial || options.AnyDemoBoard) TutorialManager.SkipForThisRun();
         var tutorial = TutorialScene.Create(world);
-        MapScene.Build(world);
+        var maps = MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
+        OffersScene.Build(world, maps.Grid, mergeArea.Manager);
         var mover = TurretMoverScene.Build(world, mergeArea);
         TutorialScene.Build(world, tutorial, mergeArea);
         MergeHighlight.Create(world, mover);

@@ -19,6 +19,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly SaveSandbox? ownedSandbox;
 
+    /// <param name="localAds">Play with the local ad network the desktop uses instead of a scripted one.</param>
     public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null, bool tutorial = false, bool localAds = false)
     {
         ResetGameStatics();
@@ -42,7 +43,6 @@ public sealed class GameSession : IDisposable
         Host = new HeadlessHost(World, Clock);
         options = (options ?? new GameOptions()) with { SkipTutorial = !tutorial };
         // Tests get a scripted ad network unless they bring their own: no video, no interstitial ready.
-        // (localAds: the game's own ad cards, as the desktop shows them.)
         if (options.AdNetwork is null && !localAds) options = options with { AdNetwork = new ScriptedAdNetwork() };
         Ads = options.AdNetwork as ScriptedAdNetwork;
         GameApp.Boot(World, options);

@@ -81,7 +81,6 @@ internal sealed class CollectorBoard : IDisposable
     public static void ResetMoneyStatics()
     {
         BallKiller.AddBallIncome = null;
-        BallKiller.TakeSpecialBall = null;
         IncomeLabel.IncomePerSecond = null;
         MergeTurrets.Monetization.PromptsManager.doubleIncomePowerActive = false;
         MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false;

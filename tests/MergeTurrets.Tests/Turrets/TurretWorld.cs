@@ -74,7 +74,6 @@ internal sealed class TurretWorld : IDisposable
         LevelUpHooks.ResetForTests();
         LevelUpProgressManager.ResetForTests();
         MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false;
-        TurretData.LevelSetHook = null;
     }
 
     public void Dispose()
