@@ -30,14 +30,14 @@ public static class DevScene
         var maps = MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
-        OffersScene.Build(world, maps.Grid, mergeArea.Manager);
+        var offerButtons = OffersScene.Build(world, maps.Grid, mergeArea.Manager);
         var mover = TurretMoverScene.Build(world, mergeArea);
         TutorialScene.Build(world, tutorial, mergeArea);
         MergeHighlight.Create(world, mover);
         Toast.Create(world);
         TurretTooltip.Create(world, PhysicsSetup.TurretMask);
         var prompts = world.CreateObject("PromptsManager").AddComponent<PromptsManager>();
-        PowerUpButtons.Create(world, prompts);
+        PowerUpButtons.Create(prompts, offerButtons);
         // The UI manager lives for the whole run; each build of the scene hands it a new level-up screen.
         if (UIManager.Instance is { } ui) LevelUpScreen.Create(world, ui);
         if (options.AnyDemoBoard) DemoBoard.Add(world);

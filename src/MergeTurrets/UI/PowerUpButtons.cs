@@ -9,34 +9,35 @@ using static MergeTurrets.UI.UiParts;
 namespace MergeTurrets.UI;
 
 /// <summary>
-/// The timed offers on the game screen, under the top strip at the board's sides, clear of the
-/// pipes: double income on the left, double fire rate on the right (under the options button). While a power-up is idle (and its offer has been made
-/// once) its button offers it for a video; while it runs, a badge in the same place counts down.
-/// Also the two offers' popup contents.
+/// The timed offers on the game screen, in the column of permanent offer buttons at the left
+/// edge (after the one more gun and the cloner): double income, then double fire rate. While a
+/// power-up is idle (and its offer has been made once) its button offers it for a video; while
+/// it runs, a badge in the same slot counts down (button and badge are neighbours in the column,
+/// and only one of them shows). Also the two offers' popup contents.
 /// </summary>
 public static class PowerUpButtons
 {
-    public const int SortingOrder = 12;
-    public static readonly Vector2 Size = new(124f, 92f);
-    /// <summary>Where each button's outer top corner sits, from the canvas's top corner on its side.</summary>
-    public static readonly Vector2 LeftCorner = new(12f, -128f);
-    public static readonly Vector2 RightCorner = new(-12f, -184f);
-
     public static readonly Color IncomeFill = Color.FromHex("F2A93B");
     public static readonly Color IncomeEdge = Color.FromHex("B9741A");
     public static readonly Color FireFill = Color.FromHex("E5534B");
     public static readonly Color FireEdge = Color.FromHex("A8302A");
     public static readonly Color RunningFill = Color.FromHex("1F2A40");
 
-    /// <summary>Builds both buttons and badges and hands them, with the popup contents, to <paramref name="prompts"/>.</summary>
-    public static void Create(GameWorld world, PromptsManager prompts)
+    /// <summary>Builds both buttons and badges into <paramref name="column"/> and hands them, with the popup contents, to <paramref name="prompts"/>.</summary>
+    public static void Create(PromptsManager prompts, PermaButtonsView.Parts column)
     {
         prompts.income = IncomeOffer();
         prompts.fireRate = FireRateOffer();
-        prompts.permaIncomeButton = Button(world, "PermaIncomeButton", false, OfferIcons.DoubleIncome, "双倍收益", IncomeFill, IncomeEdge, prompts.ActivateDoubleIncome);
-        prompts.permaFireButton = Button(world, "PermaFireButton", true, OfferIcons.DoubleFireRate, "双倍射速", FireFill, FireEdge, prompts.ActivateDoubleFireRate);
-        prompts.incomeCountdown = Countdown(world, "IncomeCountdown", false, OfferIcons.DoubleIncome, IncomeFill);
-        prompts.fireCountdown = Countdown(world, "FireCountdown", true, OfferIcons.DoubleFireRate, FireFill);
+        var parent = column.Column;
+        prompts.permaIncomeButton = Button(parent, "PermaIncomeButton", OfferIcons.DoubleIncome, "双倍收益", IncomeFill, IncomeEdge, prompts.ActivateDoubleIncome);
+        prompts.incomeCountdown = Countdown(parent, "IncomeCountdown", OfferIcons.DoubleIncome, IncomeFill);
+        prompts.permaFireButton = Button(parent, "PermaFireButton", OfferIcons.DoubleFireRate, "双倍射速", FireFill, FireEdge, prompts.ActivateDoubleFireRate);
+        prompts.fireCountdown = Countdown(parent, "FireCountdown", OfferIcons.DoubleFireRate, FireFill);
+        column.Positions.permaButtons = [.. column.Positions.permaButtons, prompts.permaIncomeButton, prompts.incomeCountdown.GameObject,
+            prompts.permaFireButton, prompts.fireCountdown.GameObject];
+        // room for four slots: two extras and the two power-ups
+        var rect = parent.GetComponent<UIRect>()!;
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, PermaButtonsView.ButtonSize * 4f + 22f * 3f);
     }
 
     public static PopUpInfo IncomeOffer() => new()
@@ -61,55 +62,38 @@ public static class PowerUpButtons
         upperSideShadow = FireEdge,
     };
 
-    private static void Place(UIRect rect, bool right)
+    private static GameObject Button(GameObject column, string name, IUIDrawable icon, string caption, Color fill, Color edge, Action onClick)
     {
-        var corner = right ? new Vector2(1f, 1f) : new Vector2(0f, 1f);
-        rect.SetAnchored(corner, Size, right ? RightCorner : LeftCorner);
-        rect.Pivot = corner;
-        rect.SortingOrder = SortingOrder;
-    }
-
-    private static GameObject Button(GameWorld world, string name, bool right, IUIDrawable icon, string caption, Color fill, Color edge, Action onClick)
-    {
-        var go = world.CreateObject(name);
+        var go = column.CreateChild(name);
         var rect = go.AddComponent<UIRect>();
-        Place(rect, right);
-        Plate(rect, fill, 24f, outline: 4f, outlineColor: edge);
+        Plate(rect, fill, 18f, outline: 3f, outlineColor: edge);
         go.AddComponent<Button>().onClick += onClick;
 
-        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(58f, 58f), new Vector2(-14f, -4f), pivot: new Vector2(0.5f, 1f));
+        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(50f, 50f), new Vector2(0f, -4f), pivot: new Vector2(0.5f, 1f));
         iconRect.GameObject.AddComponent<Image>().Drawable = icon;
-        var label = Rect(go, "Caption", new Vector2(0.5f, 0f), new Vector2(Size.X - 8f, 30f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
-        Text(label, caption, 24f, Color.White).MinFontSize = 18f;
+        var label = Rect(go, "Caption", new Vector2(0.5f, 0f), new Vector2(PermaButtonsView.ButtonSize - 4f, 24f), new Vector2(0f, 3f), pivot: new Vector2(0.5f, 0f));
+        Text(label, caption, 18f, Color.White).MinFontSize = 14f;
 
-        // video marker or loading marker, top right
-        var marker = go.AddComponent<RewardedMarker>();
-        var video = Rect(go, "Video", new Vector2(1f, 1f), new Vector2(40f, 30f), new Vector2(-6f, -8f), pivot: new Vector2(1f, 1f));
-        video.GameObject.AddComponent<Image>().Drawable = UiIcons.Video;
-        var loading = Rect(go, "Loading", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(-10f, -8f), pivot: new Vector2(1f, 1f));
-        var ring = Plate(loading, Color.White.WithAlpha(0.85f), 0f);
-        ring.Style = ImageStyle.Ring;
-        ring.RingThickness = 5f;
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 0.7f;
-        loading.GameObject.AddComponent<Spin>();
-        marker.adImage = video.GameObject;
-        marker.loadingImage = loading.GameObject;
+        // the video sign, or the loading sign while no video is there, in the corner as on the other buttons
+        var ad = Rect(go, "Video", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(8f, 8f));
+        ad.GameObject.AddComponent<Image>().Drawable = new RewardIcons.VideoBadge();
+        var loading = Rect(go, "Loading", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(8f, 8f));
+        loading.GameObject.AddComponent<Image>().Drawable = new RewardIcons.LoadingBadge();
+        go.AddComponent(new PermaButtonAdChecker { adImage = ad.GameObject, loadingImage = loading.GameObject });
 
         go.SetActive(false);
         return go;
     }
 
-    private static PowerUpCountdown Countdown(GameWorld world, string name, bool right, IUIDrawable icon, Color edge)
+    private static PowerUpCountdown Countdown(GameObject column, string name, IUIDrawable icon, Color edge)
     {
-        var go = world.CreateObject(name);
+        var go = column.CreateChild(name);
         var rect = go.AddComponent<UIRect>();
-        Place(rect, right);
-        Plate(rect, RunningFill, 24f, outline: 4f, outlineColor: edge);
-        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(50f, 50f), new Vector2(0f, -4f), pivot: new Vector2(0.5f, 1f));
+        Plate(rect, RunningFill, 18f, outline: 3f, outlineColor: edge);
+        var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(42f, 42f), new Vector2(0f, -4f), pivot: new Vector2(0.5f, 1f));
         iconRect.GameObject.AddComponent<Image>().Drawable = icon;
-        var time = Rect(go, "Time", new Vector2(0.5f, 0f), new Vector2(Size.X - 8f, 36f), new Vector2(0f, 4f), pivot: new Vector2(0.5f, 0f));
-        var label = Text(time, "0:00", 34f, Color.White);
+        var time = Rect(go, "Time", new Vector2(0.5f, 0f), new Vector2(PermaButtonsView.ButtonSize - 4f, 32f), new Vector2(0f, 3f), pivot: new Vector2(0.5f, 0f));
+        var label = Text(time, "0:00", 28f, Color.White);
         var countdown = go.AddComponent<PowerUpCountdown>();
         countdown.timeText = label;
         go.SetActive(false);
