@@ -138,8 +138,9 @@ public static class DesktopHost
             frames++;
             bool lastFrame = options.Frames is { } n && frames >= n;
             if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;
+            long painted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            stats.Add(now, updated, Stopwatch.GetTimestamp());
+            stats.Add(now, updated, painted, Stopwatch.GetTimestamp());
 
             if (frames == 1) LogStartUp();
             if (lastFrame) break;
