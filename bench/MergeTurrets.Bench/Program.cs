@@ -69,7 +69,11 @@ public static class Program
         if (only.Contains("saves")) SaveFigures.Run(report, quick);
         if (only.Contains("physics")) PhysicsFigures.Run(report, quick);
         if (only.Contains("headless")) HeadlessFigures.Run(report, desktop, quick);
-        if (only.Contains("game")) DevSceneFigures.Run(report, quick);
+        if (only.Contains("game"))
+        {
+            DevSceneFigures.Run(report, quick);
+            TurretFigures.Run(report, quick);
+        }
         if (only.Contains("window"))
             WindowFigures.Run(report, desktop, quick ? "skipped in --quick" : noWindow ? "skipped (--no-window)" : null);
         if (only.Contains("micro")) MicroFigures.Run(report, quick);

@@ -44,6 +44,7 @@ public static class MoneyTemplates
             box.Size = BillSize;
             box.Friction = 0.35f;
             box.Bounciness = 0.05f;
+            go.AddComponent<BillRest>();
             var shapes = go.AddComponent<ShapeRenderer>();
             shapes.SortingOrder = BillSortingOrder;
             shapes.Picture = BillArt;
