@@ -61,12 +61,27 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<string?> SafeArea = new("--safe-area")
+    {
+        Description = "Preview a phone's safe area in the window: iPhoneX, iPhoneXsMax, Pixel3XL_LSL or Pixel3XL_LSR",
+        HelpName = "MODEL",
+    };
+
     public static RootCommand CreateCommand()
     {
-        var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.");
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes })
+        var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.\n\nKeys in the window:\n" + KeyList());
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, SafeArea })
             root.Options.Add(option);
         return root;
+    }
+
+    /// <summary>The keys, one "  key  what it does" line each, as the options drawer lists them.</summary>
+    private static string KeyList()
+    {
+        var lines = new System.Text.StringBuilder();
+        foreach (var (keys, what) in MergeTurrets.UI.KeyCommands.HelpInEnglish)
+            lines.Append("  ").Append(keys.PadRight(17)).Append(what).Append('\n');
+        return lines.ToString().TrimEnd('\n');
     }
 
     /// <summary>Parses the arguments; null with an exit code when the program should stop here.</summary>
@@ -101,6 +116,7 @@ public static class CommandLine
                 StressBoard = result.GetValue(StressBoard),
                 Autoplay = result.GetValue(Autoplay),
                 Minutes = result.GetValue(Minutes),
+                SafeArea = result.GetValue(SafeArea),
             };
             Check(options, problems);
         }
@@ -123,6 +139,8 @@ public static class CommandLine
         if (o.Minutes is { } m && !(m > 0 && double.IsFinite(m))) problems.Add("--minutes must be a positive number");
         if (o.DataDir is { } dir && string.IsNullOrWhiteSpace(dir)) problems.Add("--data-dir must name a folder");
         if (o.RemoteConfig is { } rc && string.IsNullOrWhiteSpace(rc)) problems.Add("--remote-config must name a file");
+        if (o.SafeArea is { } model && MergeTurrets.Monetization.BannerPlacer.ParseModel(model) is null)
+            problems.Add("--safe-area must be one of iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR");
         if (o.Screenshot is { } shot)
         {
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add("--screenshot must name a .png file");

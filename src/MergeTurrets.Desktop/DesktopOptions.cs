@@ -15,4 +15,6 @@ public sealed record DesktopOptions
     public bool StressBoard { get; init; }
     public bool Autoplay { get; init; }
     public double? Minutes { get; init; }
+    /// <summary>--safe-area: the phone model whose safe area the window previews.</summary>
+    public string? SafeArea { get; init; }
 }

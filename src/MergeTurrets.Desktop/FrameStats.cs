@@ -7,10 +7,11 @@ namespace MergeTurrets.Desktop;
 /// <summary>
 /// Where the window's frames go: time in the game's update (the world tick) and in drawing
 /// (painting plus presenting the frame, which includes any wait for vsync). The first frame is
-/// left out, since it carries the start-up work. From one second after the first frame on, each
-/// frame's work (update and painting, before the present) and its interval from the frame before
-/// are kept, for percentiles; and the gen-2 garbage collections from then on are counted. Two log
-/// lines at quit.
+/// left out of the timing, since it carries the start-up work; the line still counts every frame
+/// shown ("frames: 120 shown; the 119 after the first in …"). From one second after the first
+/// frame on, each frame's work (update and painting, before the present) and its interval from
+/// the frame before are kept, for percentiles; and the gen-2 garbage collections from then on are
+/// counted. Two log lines at quit.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -76,8 +77,8 @@ internal sealed class FrameStats
         double fps = seconds > 0 ? n / seconds : 0;
         double toMs = 1000.0 / Stopwatch.Frequency / n;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "frames: {0} in {1:0.000} s, {2:0.0} frames per second; update {3:0.000} ms, draw {4:0.000} ms per frame",
-            n, seconds, fps, updateTicks * toMs, drawTicks * toMs));
+            "frames: {0} shown; the {1} after the first in {2:0.000} s, {3:0.0} frames per second; update {4:0.000} ms, draw {5:0.000} ms per frame",
+            frames, n, seconds, fps, updateTicks * toMs, drawTicks * toMs));
         if (kept == 0) return;
         var w = work.AsSpan(0, kept);
         var gaps = interval.AsSpan(0, kept);

@@ -41,8 +41,12 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         GameServices.PersistentDataPath = dataDir;
+        using var fileLog = FileLog.Open(dataDir);
+        Log.AddSink(fileLog.Write);
         // Saves go to the disk off the frame loop; everything handed over is written before Main returns.
         using var saves = new BackgroundSaves();
+        // Analytics lines too; the last ones are written when Main returns.
+        using var analytics = new BackgroundAnalytics();
 
         var systemClock = new SystemClock();
         // A seeded headless run starts on a fixed date, so it repeats line for line.
@@ -65,6 +69,7 @@ public static class Program
             Minutes = options.Minutes,
             // With nobody at the window (headless, or the scripted player) an ad closes itself once watched.
             AdsCloseThemselves = manualClock is not null || options.Autoplay,
+            SafeArea = options.SafeArea is { } model ? MergeTurrets.Monetization.BannerPlacer.ParseModel(model) ?? default : default,
         };
         Log.Info($"data folder {dataDir}, seed {seed}");
 

@@ -1,3 +1,6 @@
+using MergeTurrets.UI;
+using MergeTurrets.Core;
+using MergeTurrets.Analytics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Monetization;
@@ -23,7 +26,11 @@ public static class GameApp
         if (options.DataDir.Length > 0) GameServices.PersistentDataPath = options.DataDir;
         string folder = GameServices.PersistentDataPath;
         GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
+        PlayerOptions.Load();
+        Monetization.BannerPlacer.Sim = options.SafeArea;
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
+        AnalyticsLog.Open(folder, world.Time);
+        AnalyticsSwitch.Apply();
 
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
@@ -43,9 +50,21 @@ public static class GameApp
             root.CreateChild("AdManager").AddComponent(new AdManager { network = network });
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
+            root.CreateChild("HapticManager").AddComponent<HapticManager>();
+            var sound = root.CreateChild("SoundManager");
+            var click = sound.AddComponent(new MergeTurrets.Engine.Audio.AudioSource { Clip = world.Audio.GetClip(GameSounds.Switch), Volume = 0.5f });
+            sound.AddComponent(new SoundManager { sounds = { [SoundTrigger.Switch] = click } });
+            root.CreateChild("Quality").AddComponent<QualitySettingsHellper>();
             root.CreateChild("UIManager").AddComponent<UIManager>();
+            root.CreateChild("KeyCommands").AddComponent<KeyCommands>();
+            root.CreateChild("Statistics").AddComponent<MergeTurrets.Statistics.StatisticsTracker>();
+            root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
+            root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
+            root.CreateChild("OfflineManager").AddComponent<Progression.OfflineManager>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);
+        PauseOverlay.Create(world);
+        if (options.SafeArea != Monetization.BannerPlacer.SimDevice.None) SafeAreaPreview.Create(world);
     }
 }

@@ -21,6 +21,9 @@ public sealed record GameOptions
     /// <summary>Start on the prepared board, plain or stressed.</summary>
     public bool AnyDemoBoard => DemoBoard || StressBoard;
 
+    /// <summary>Start with the tutorial marked over (the prepared boards always do).</summary>
+    public bool SkipTutorial { get; init; }
+
     /// <summary>A scripted player plays the game.</summary>
     public bool Autoplay { get; init; }
 
@@ -32,4 +35,7 @@ public sealed record GameOptions
 
     /// <summary>The local ad network closes each ad itself once watched to the end (runs with nobody at the window).</summary>
     public bool AdsCloseThemselves { get; init; }
+
+    /// <summary>The phone whose safe area the window previews (--safe-area); None: the game view's own.</summary>
+    public Monetization.BannerPlacer.SimDevice SafeArea { get; init; }
 }

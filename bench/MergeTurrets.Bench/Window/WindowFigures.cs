@@ -32,7 +32,7 @@ public static partial class WindowFigures
     /// <summary>Longest frame interval allowed after start-up: two frames at 60 per second.</summary>
     public const double HitchMs = 33;
 
-    [GeneratedRegex(@"frames: (\d+) in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
+    [GeneratedRegex(@"frames: \d+ shown; the (\d+) after the first in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
     private static partial Regex FrameLine();
 
     public static void Run(Report report, string? executable, string? skipped)

@@ -1,5 +1,6 @@
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Rendering;
+using MergeTurrets.Core;
 using PelkoGames;
 
 namespace MergeTurrets.Balls;
@@ -36,9 +37,9 @@ public sealed class BurstVfx : Behaviour
 
     private void Apply(float t)
     {
-        float eased = 1f - (1f - t) * (1f - t);
+        float eased = PlayerOptions.ReduceFlashes ? 0f : 1f - (1f - t) * (1f - t);
         float s = StartScale + (EndScale - StartScale) * eased;
         Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
-        if (shapes is not null) shapes.Alpha = 1f - t;
+        if (shapes is not null) shapes.Alpha = (1f - t) * PlayerOptions.FlashStrength;
     }
 }

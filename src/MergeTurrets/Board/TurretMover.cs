@@ -231,7 +231,7 @@ public sealed partial class TurretMover : Behaviour
         inputOffset = Vector3.Zero;
         targetPosition = finger;
         lifted.OnPickedUp();
-        Haptics.Play(HapticPreset.LightImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
     }
 
     private void LiftFromBoard(Vector3 finger)
@@ -243,7 +243,7 @@ public sealed partial class TurretMover : Behaviour
         targetPosition = originalTurretPosition;
         inputOffset = originalTurretPosition - finger;
         inputOffset.Z = 0f;
-        Haptics.Play(HapticPreset.LightImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
         lifted.OnPickedUp();
         if (!LevelHasNoCells) currentCell?.Release();
     }

@@ -94,8 +94,15 @@ public static class SaveSystem
     private static void TakeWriterFailures()
     {
         if (writer is not { } w) return;
-        while (w.TryTakeFailure(out SaveWriter.Failure failure)) written.Remove(failure.Path);
+        while (w.TryTakeFailure(out SaveWriter.Failure failure))
+        {
+            written.Remove(failure.Path);
+            WriteFailures++;
+        }
     }
+
+    /// <summary>Files that could not be written since start (each is logged where it failed); a save asked for by the player compares it before and after.</summary>
+    public static long WriteFailures { get; private set; }
 
     /// <summary>The full path of a record: the storage folder, the folder (when not empty) and the file name.</summary>
     public static string Path(string folderName, string fileName, bool createFolderIfNotExists = false)
@@ -388,7 +395,10 @@ public static class SaveSystem
         {
             string path = files[i].Path;
             if (errors[i] is { } e)
+            {
+                WriteFailures++;
                 Log.Error((i < playerFiles ? "Could not write the player file " : "Could not write the save file ") + path + ": " + e.Message);
+            }
             else if (i >= playerFiles)
                 written[path] = contents[i - playerFiles];
         }

@@ -101,6 +101,7 @@ public static class BoardScene
         _ = firstPipe;
         board.SecondPipe = BuildPipe(root, "SecondPipe", BoardLayout.SecondPipeMouth, BallTuning.SecondDeflectorRotation, out board.SecondDeflector);
 
+        root.CreateChild("BallLabels").AddComponent(new BallLabelLayer { SortingOrder = BallTemplates.LabelSortingOrder + 1 });
         root.CreateChild("BallHitTimer").AddComponent<BallHitTimer>();
         var pitcher = root.CreateChild("PopSoundPitcher").AddComponent<PopSoundPitcher>();
         pitcher.audioMixer = BallMixer;

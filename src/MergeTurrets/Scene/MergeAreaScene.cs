@@ -99,6 +99,9 @@ public static class MergeAreaScene
         });
         area.turretManager = manager;
         parts.AddTurretButton.button!.onClick += manager.OnTurretButtonClicked;
+        var addButton = parts.AddTurretButton.button;
+        addButton.onRefusedClick += () =>
+            Refusal.Show(addButton.GetComponent<UIRect>(), manager.IsMergeAreaFree() ? Refusal.NotEnoughCoins : Refusal.NoFreePlace);
         parts.Manager = TurretManager.Instance ?? manager;
         IncomeLabel.IncomePerSecond = CurrentIncomePerSecond;
         return parts;

@@ -100,6 +100,7 @@ public sealed partial class UIManager : Behaviour
     public void OnEscape()
     {
         if (AdManager.Instance?.isFullScreenAdShowing ?? false) return; // the ad's own close button handles it
+        if (MergeTurrets.UI.InfoPanel.CloseOpen()) return; // the statistics or the keys, opened from the drawer
         if (privacyPage is not null && privacyPage.IsOpen) { privacyPage.Close(); return; }
         if (IsPopUpShown && popUp is not null) { popUp.OnNoThanksClick(); return; }
         if (isSkillOpen) return;
@@ -116,7 +117,8 @@ public sealed partial class UIManager : Behaviour
     {
         var ui = Instance;
         bool frozen = (ui is not null && (ui.IsPopUpShown || ui.isSkillOpen))
-            || (AdManager.Instance?.isFullScreenAdShowing ?? false);
+            || (AdManager.Instance?.isFullScreenAdShowing ?? false)
+            || (MergeTurrets.UI.PauseOverlay.Instance?.IsPaused ?? false);
         world.Time.TimeScale = frozen ? 0f : 1f;
     }
 
@@ -196,7 +198,8 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is not { } game) return;
         game.SoundOn = !game.SoundOn;
-        Haptics.Play(HapticPreset.SoftImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.SoftImpact);
+        SoundManager.Instance?.PlaySound(SoundTrigger.Switch, false, false);
         World.Audio.Play(World.Audio.GetClip(GameSounds.Click), 0.6f);
         RefreshToggleFaces();
     }
@@ -205,7 +208,8 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is not { } game) return;
         game.VibrationOn = !game.VibrationOn;
-        Haptics.Play(HapticPreset.SoftImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.SoftImpact);
+        SoundManager.Instance?.PlaySound(SoundTrigger.Switch, false, false);
         World.Audio.Play(World.Audio.GetClip(GameSounds.Click), 0.6f);
         RefreshToggleFaces();
     }

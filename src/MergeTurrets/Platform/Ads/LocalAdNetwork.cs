@@ -210,6 +210,8 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         bannerRect.SizeDelta = new Vector2(0f, BannerHeight);
         bannerRect.AnchoredPosition = Vector2.Zero;
         bannerRect.SortingOrder = CardOrder - 1;
+        // Its height and top edge follow the safe area (62 dp above the unsafe strip at the bottom).
+        bannerRect.GameObject.AddComponent<Monetization.BannerPlacer>();
         UiParts.Plate(bannerRect, Color.FromHex("F4F6FA"), 0f);
         bannerRect.GameObject.AddComponent<Button>().onClick += OnAdTapped;
         var bannerMark = UiParts.Rect(bannerRect.GameObject, "AdMark", new Vector2(0f, 1f), new Vector2(54f, 28f), new Vector2(6f, -6f), new Vector2(0f, 1f));
