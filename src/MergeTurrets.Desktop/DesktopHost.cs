@@ -160,9 +160,10 @@ public static class DesktopHost
             bool lastFrame = options.Frames is { } n && frames >= n;
             if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;
             if (screenshotKey) ScreenshotKey(dataDir);
+            long painted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             if (screenshotKey) LibraryScreenshot.RemoveStray(Stopwatch.GetElapsedTime(now));
-            stats.Add(now, updated, Stopwatch.GetTimestamp());
+            stats.Add(now, updated, painted, Stopwatch.GetTimestamp());
 
             if (frames == 1) LogStartUp();
             if (lastFrame) break;
