@@ -134,16 +134,19 @@ POPUP = [
 ]
 
 # Timed power-ups (double income, double fire rate): seconds of each use, in order; every use
-# after the list's end lasts its last value. They start short, so the first taste is a minute.
-INCOME_RATE_TIMES = [60, 90, 120, 150, 180]
-FIRE_RATE_TIMES = [60, 90, 120, 150, 180]
+# after the list's end lasts its last value. A video is there again seconds after the last one,
+# so a player who watches every one keeps both running all the time: the length of a use sets
+# how much of the game goes by in videos (15 s each, the game standing), and with it how much
+# faster videos make the game (docs/balance.md, "Measured pacing of the whole game").
+INCOME_RATE_TIMES = [30, 20, 20, 20, 20]
+FIRE_RATE_TIMES = [30, 20, 20, 20, 20]
 
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
 # sized to the hits a ball takes crossing the starting board (START_CELLS turrets of
 # SPECIAL_BALL_BOARD_LEVEL), so it bursts early in map 1 and later ones need a fuller board.
 SPECIAL_BALL_BOARD_LEVEL = 2
-SPECIAL_BALL_MINUTES = 2        # minutes of estimated income offered for a video
+SPECIAL_BALL_MINUTES = 1        # minutes of estimated income offered for a video (a whole number)
 
 # The random-turret button offers a level below the best turret, drawn with these weights per
 # level (level 0 first): each level RANDOM_TURRET_GROWTH times as likely as the one below. Low
