@@ -97,6 +97,9 @@ MAP_MINUTES = [30, 60, 120, 180]   # design intent, checked by the pacing test (
 # is 11, not 12: measured with the autoplay, the price for 12 kept players on map 3 for almost
 # four hours, until their best turret showed level 15 (docs/balance.md, measured pacing).
 MAP_EXIT_LEVEL = [8, 10, 11, 14]
+# The next-map price as a share of what the board above earns in its time: map 1's is cut, since
+# measured with videos skipped the first map ran 34 to 49 minutes on seeds 1 to 3 at the full price.
+NEXT_MAP_PRICE_SHARE = [0.8, 1.0, 1.0, 1.0]
 
 # Level-up bar: seconds of income per level-up, from min at level 0 to max at progressToReachMax.
 PROGRESS_MIN_SECONDS = 25
@@ -138,8 +141,8 @@ POPUP = [
 # so a player who watches every one keeps both running all the time: the length of a use sets
 # how much of the game goes by in videos (15 s each, the game standing), and with it how much
 # faster videos make the game (docs/balance.md, "Measured pacing of the whole game").
-INCOME_RATE_TIMES = [30, 20, 20, 20, 20]
-FIRE_RATE_TIMES = [30, 20, 20, 20, 20]
+INCOME_RATE_TIMES = [10, 8, 6, 6, 6]
+FIRE_RATE_TIMES = [10, 8, 6, 6, 6]
 
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
@@ -316,7 +319,7 @@ def next_map_prices():
             continue
         seconds = economy_seconds(m, ECONOMY_STEPS[2][2])
         ips = reference_income(MAP_EXIT_LEVEL[m], coin_cells) * INFLATION ** m
-        out.append(nice(ips * seconds))
+        out.append(nice(ips * seconds * NEXT_MAP_PRICE_SHARE[m]))
     return out
 
 
