@@ -99,7 +99,7 @@ MAP_MINUTES = [30, 60, 120, 180]   # design intent, checked by the pacing test (
 MAP_EXIT_LEVEL = [8, 10, 11, 14]
 # The next-map price as a share of what the board above earns in its time: map 1's is cut, since
 # measured with videos skipped the first map ran 34 to 49 minutes on seeds 1 to 3 at the full price.
-NEXT_MAP_PRICE_SHARE = [0.8, 1.0, 1.0, 1.0]
+NEXT_MAP_PRICE_SHARE = [0.4, 1.0, 1.0, 1.0]
 
 # Level-up bar: seconds of income per level-up, from min at level 0 to max at progressToReachMax.
 PROGRESS_MIN_SECONDS = 25
@@ -141,8 +141,8 @@ POPUP = [
 # so a player who watches every one keeps both running all the time: the length of a use sets
 # how much of the game goes by in videos (15 s each, the game standing), and with it how much
 # faster videos make the game (docs/balance.md, "Measured pacing of the whole game").
-INCOME_RATE_TIMES = [10, 8, 6, 6, 6]
-FIRE_RATE_TIMES = [10, 8, 6, 6, 6]
+INCOME_RATE_TIMES = [6, 5, 4, 4, 4]
+FIRE_RATE_TIMES = [6, 5, 4, 4, 4]
 
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
