@@ -36,6 +36,8 @@ public sealed class BallDropperNew : Behaviour
     public double fallbackFrequency = 1.2;
     /// <summary>A fixed drop interval in place of the upgrade's (the stress board's); null plays the game's own.</summary>
     public double? dropIntervalOverride;
+    /// <summary>False: only ordinary balls drop (the measuring boards, where nobody answers a burst's offer).</summary>
+    public bool dropsSpecialBalls = true;
 
     // ---- state -------------------------------------------------------------------------------
 
@@ -120,7 +122,8 @@ public sealed class BallDropperNew : Behaviour
     {
         timer += Time.DeltaTime;
         if (frequency > timer) return;
-        if (specialBallTemplate is not null && SpecialBallsInPlay.TryTakeWaiting(out var saved)) DropSpecialBall(saved);
+        if (!dropsSpecialBalls) DropBall();
+        else if (specialBallTemplate is not null && SpecialBallsInPlay.TryTakeWaiting(out var saved)) DropSpecialBall(saved);
         else if (specialBallDropFrequency != 0 && droppedBallCount % specialBallDropFrequency == 0) DropSpecialBall(null);
         else DropBall();
         timer = 0f;

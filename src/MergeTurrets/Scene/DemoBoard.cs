@@ -10,7 +10,8 @@ namespace MergeTurrets.Scene;
 /// The board for looking and measuring (--demo-board): a fresh game in which every cell of the
 /// map is open and holds a turret, the levels mixed so that every level of the catalogue shows,
 /// and both pipes are open. The stress board (--stress-board) is the same with a drop interval
-/// short enough to keep a few hundred balls in play; the ball pool grows to hold them.
+/// short enough to keep a few hundred balls in play; the ball pool grows to hold them. Neither
+/// drops special balls: nobody is there to answer a burst's offer, which pauses the game.
 /// </summary>
 public static class DemoBoard
 {

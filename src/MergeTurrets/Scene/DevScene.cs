@@ -37,5 +37,8 @@ public static class DevScene
         TurretTooltip.Create(world, PhysicsSetup.TurretMask);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
+        // A burst special ball's offer pauses the game until it is answered, and nobody answers on
+        // these boards: a run would measure a paused game from the first burst on.
+        if (options.AnyDemoBoard) board.Dropper.dropsSpecialBalls = false;
     }
 }
