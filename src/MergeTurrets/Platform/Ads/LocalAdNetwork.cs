@@ -21,8 +21,8 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 {
     public const string AdMark = "广告";
     public const int CardOrder = 1000;
-    /// <summary>The banner's height in canvas units (the canvas is 660 wide, 1173 tall).</summary>
-    public const float BannerHeight = 64f;
+    /// <summary>The banner's height in canvas units (the canvas is 660 wide, 1173 tall): its placer's rule at a full safe area.</summary>
+    public const float BannerHeight = Monetization.BannerPlacer.BannerDp;
     /// <summary>The strip kept under the view for the banner, as a fraction of the view's height.</summary>
     public static float BannerReserve => BannerHeight / (Canvas.ReferenceWidth * Engine.Rendering.Screen.AspectHeight / Engine.Rendering.Screen.AspectWidth);
 
@@ -64,6 +64,10 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     public bool CardShowing => showing != Showing.None;
     /// <summary>The card's close button can be pressed now.</summary>
     public bool CloseVisible => closeButton is not null && closeButton.ActiveSelf;
+    /// <summary>The card up is a rewarded video (not an interstitial).</summary>
+    public bool ShowingRewarded => showing == Showing.Rewarded;
+    /// <summary>The card up has run its whole countdown: closing it now counts as watched.</summary>
+    public bool WatchedToEnd => showing != Showing.None && shownFor >= (showing == Showing.Rewarded ? rewardedSeconds : interstitialSeconds);
     /// <summary>The close button's rect (for the autoplay and the window tests).</summary>
     public UIRect? CloseRect => closeButton?.GetComponent<UIRect>();
 
@@ -75,6 +79,8 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
             return;
         }
         initialised = true;
+        // The banner's strip is kept from the start, so the view does not shrink under the player when it comes.
+        World.Screen.BottomReserve = BannerReserve;
         rewardedLoadLeft = interstitialLoadLeft = loadSeconds;
         Initialized?.Invoke();
     }
@@ -140,7 +146,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     protected override void OnDestroy()
     {
-        if (BannerShowing) World.Screen.BottomReserve = 0f;
+        if (initialised) World.Screen.BottomReserve = 0f;
     }
 
     /// <summary>The close button: ends the ad with what it earned.</summary>
