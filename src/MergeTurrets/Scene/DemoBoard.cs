@@ -11,7 +11,8 @@ namespace MergeTurrets.Scene;
 /// map is open and holds a turret, the levels mixed so that every level of the catalogue shows,
 /// and both pipes are open. The stress board (--stress-board) is the same with a drop interval
 /// short enough to keep a few hundred balls in play; the ball pool grows to hold them. Neither
-/// drops special balls: nobody is there to answer a burst's offer, which pauses the game.
+/// drops special balls: nobody is there to answer a burst's offer, which pauses the game. For the
+/// same reason level-ups are closed without a pick and reward offers declined.
 /// </summary>
 public static class DemoBoard
 {
@@ -34,6 +35,22 @@ public static class DemoBoard
     private sealed class Filler : Behaviour
     {
         protected override void Start() => StartCoroutine(Fill());
+
+        /// <summary>
+        /// Nobody plays here, and the level-up screen and the reward offers freeze the game until
+        /// they are answered: a level-up is closed without a pick (its progress starts again, so
+        /// the board's work stays the same) and an offer is declined.
+        /// </summary>
+        protected override void Update()
+        {
+            if (PelkoGames.UIManager.Instance is not { } ui) return;
+            if (ui.isSkillOpen)
+            {
+                if (Progression.LevelUpProgressManager.Instance is { } levels) levels.progress.amount = 0;
+                ui.CloseIncrementalPopup();
+            }
+            if (ui.isPopUpOpen && ui.IsPopUpShown && ui.popUp is { } offer) offer.OnNoThanksClick();
+        }
 
         private IEnumerator Fill()
         {
