@@ -12,7 +12,7 @@ namespace MergeTurrets.Scene;
 /// and both pipes are open. The stress board (--stress-board) is the same with a drop interval
 /// short enough to keep a few hundred balls in play; the ball pool grows to hold them. Neither
 /// drops special balls: nobody is there to answer a burst's offer, which pauses the game. For the
-/// same reason level-ups are closed without a pick and reward offers declined.
+/// same reason payments fill no level-up progress and reward offers are declined.
 /// </summary>
 public static class DemoBoard
 {
@@ -34,12 +34,16 @@ public static class DemoBoard
 
     private sealed class Filler : Behaviour
     {
-        protected override void Start() => StartCoroutine(Fill());
+        protected override void Start()
+        {
+            if (Progression.LevelUpProgressManager.Instance is { } levels) levels.progressHeld = true;
+            StartCoroutine(Fill());
+        }
 
         /// <summary>
         /// Nobody plays here, and the level-up screen and the reward offers freeze the game until
-        /// they are answered: a level-up is closed without a pick (its progress starts again, so
-        /// the board's work stays the same) and an offer is declined.
+        /// they are answered: payments fill no level-up progress, a level-up screen open all the
+        /// same is closed without a pick, and an offer is declined.
         /// </summary>
         protected override void Update()
         {
