@@ -20,7 +20,13 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         if (options.DataDir.Length > 0) GameServices.PersistentDataPath = options.DataDir;
         string folder = GameServices.PersistentDataPath;
-        GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
+        // An interrupted save is finished or undone before anything reads the folder.
+        SaveSystem.Open();
+        var prefs = new PreferenceStore(folder, GameServices.Clock)
+        {
+            SaveHandler = static () => SaveSystem.RequestSave(SaveReason.Preferences),
+        };
+        GameServices.Prefs = prefs;
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
 
         GameSounds.RegisterAll(world.Audio);

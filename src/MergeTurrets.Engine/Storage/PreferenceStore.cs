@@ -73,10 +73,32 @@ public sealed class PreferenceStore
         if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) dirty = true;
     }
 
-    /// <summary>Writes the store to its file when anything changed since the last write. Never throws.</summary>
+    /// <summary>
+    /// When set, <see cref="Save"/> hands the store to the game's save instead of writing it alone:
+    /// the file then goes to the disk with the rest of the save, in the same generation.
+    /// </summary>
+    public Action? SaveHandler { get; set; }
+
+    /// <summary>The file's new bytes when anything changed since they were last taken, else null; the caller writes them.</summary>
+    public byte[]? TakeChanges()
+    {
+        if (!dirty) return null;
+        dirty = false;
+        return JsonSerializer.SerializeToUtf8Bytes(new PrefsFile { ints = ints, floats = floats, strings = strings }, JsonOptions);
+    }
+
+    /// <summary>The bytes taken were not written after all: the next <see cref="TakeChanges"/> gives them again.</summary>
+    public void MarkChanged() => dirty = true;
+
+    /// <summary>Writes the store to its file when anything changed since the last write (or hands it to <see cref="SaveHandler"/>). Never throws.</summary>
     public bool Save()
     {
         if (!dirty) return true;
+        if (SaveHandler is { } handler)
+        {
+            handler();
+            return true;
+        }
         try
         {
             var file = new PrefsFile { ints = ints, floats = floats, strings = strings };
@@ -96,8 +118,14 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            if (SafeFile.KindOf(FilePath) == PathKind.Missing) return;
+            bytes = SafeFile.ReadAll(FilePath);
+        }
+        catch (IOException e) when (SafeFile.KindOf(FilePath) != PathKind.RegularFile)
+        {
+            string? aside = CorruptFile.MoveAside(FilePath, clock);
+            Log.Error("Preferences file " + SafeFile.Quote(FilePath) + " is not a file (" + e.Message + ")" + (aside is null ? "" : "; moved to " + SafeFile.Quote(aside)) + "; starting with none");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -29,9 +29,10 @@ public sealed class SaveWriter : IDisposable
     /// <summary>A file the writer could not put on the disk (its old content is untouched).</summary>
     public readonly record struct Failure(string Path, Exception Error);
 
-    private sealed class Batch(long number)
+    private sealed class Batch(long number, string root)
     {
         public readonly long Number = number;
+        public readonly string Root = root;
         public readonly List<AtomicFile.Write> Files = new();
         public readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
     }
@@ -58,13 +59,13 @@ public sealed class SaveWriter : IDisposable
     /// Hands <paramref name="files"/> over to be written after everything handed over before; returns
     /// at once. The byte arrays belong to the writer from now on and must not be changed.
     /// </summary>
-    public void Hand(IReadOnlyList<AtomicFile.Write> files)
+    public void Hand(string root, IReadOnlyList<AtomicFile.Write> files)
     {
         if (files.Count == 0) return;
         lock (gate)
         {
             if (stopping) throw new ObjectDisposedException(nameof(SaveWriter));
-            Batch batch = tail ?? NewBatch();
+            Batch batch = tail is { } t && string.Equals(t.Root, root, StringComparison.Ordinal) ? t : NewBatch(root);
             for (int i = 0; i < files.Count; i++)
             {
                 AtomicFile.Write file = files[i];
@@ -80,9 +81,9 @@ public sealed class SaveWriter : IDisposable
         }
     }
 
-    private Batch NewBatch()
+    private Batch NewBatch(string root)
     {
-        var batch = new Batch(++handedOver);
+        var batch = new Batch(++handedOver, root);
         queue.Enqueue(batch);
         tail = batch;
         return batch;
@@ -142,6 +143,20 @@ public sealed class SaveWriter : IDisposable
         return true;
     }
 
+    private string? lastFailure;
+
+    /// <summary>The error of the last batch written, null when it reached the disk.</summary>
+    public Exception? LastError { get; private set; }
+
+    /// <summary>Called on the writer's thread with the save folder after each batch that reached the disk.</summary>
+    public Action<string>? Committed { get; set; }
+
+    /// <summary>Whether the writer has anything queued or under way.</summary>
+    public bool Busy
+    {
+        get { lock (gate) return finished < handedOver; }
+    }
+
     /// <summary>Takes the next file the writer failed, oldest first.</summary>
     public bool TryTakeFailure(out Failure failure) => failures.TryDequeue(out failure);
 
@@ -158,24 +173,35 @@ public sealed class SaveWriter : IDisposable
                 if (tail == batch) tail = null; // started: nothing more merges into it
             }
 
-            Exception?[] errors;
+            Exception? error;
             try
             {
-                errors = AtomicFile.WriteAll(batch.Files);
+                error = SaveGeneration.Commit(batch.Root, batch.Files);
             }
             catch (Exception e)
             {
                 // Nothing may end this thread while batches wait behind it: the whole batch failed.
-                errors = new Exception?[batch.Files.Count];
-                Array.Fill(errors, e);
+                error = e;
             }
-            for (int i = 0; i < errors.Length; i++)
+            if (error is not null)
             {
-                if (errors[i] is not { } error) continue;
-                string path = batch.Files[i].Path;
-                Log.Error("Could not write the save file " + path + ": " + error.Message);
-                failures.Enqueue(new Failure(path, error));
+                // One line per run of failures, not one per file and save: the disk says the same each time.
+                if (!string.Equals(lastFailure, error.Message, StringComparison.Ordinal))
+                    Log.Error("Could not save the game (" + batch.Files.Count + " files): " + error.Message + "; the previous save is kept and the next save tries again");
+                lastFailure = error.Message;
+                foreach (AtomicFile.Write file in batch.Files) failures.Enqueue(new Failure(file.Path, error));
             }
+            else
+            {
+                if (lastFailure is not null) Log.Info("The game is saved again");
+                lastFailure = null;
+                try { Committed?.Invoke(batch.Root); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+                {
+                    Log.Error("After the save: " + e.Message);
+                }
+            }
+            LastError = error;
 
             lock (gate)
             {

@@ -77,16 +77,34 @@ public static class SaveSystem
     public static bool WaitForWrites()
     {
         if (writer is not { } w) return true;
+        // A disk that already let one wait run out is not waited for again: the quit says so once.
+        if (stuck && w.Busy) return false;
         bool done = w.WaitForAll(SaveWriter.DrainTimeout);
-        if (!done) Log.Error("The save files were still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+        stuck = !done;
+        if (!done)
+        {
+            Log.Error("The save files were still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+            lastError = "the disk took no save for " + SaveWriter.DrainTimeout.TotalSeconds + " s";
+        }
+        else lastError = w.LastError is { } e ? e.Message : null;
         TakeWriterFailures();
         return done;
     }
 
+    private static bool stuck;
+    private static string? lastError;
+
+    /// <summary>
+    /// Why the last save is not on the disk (after <see cref="WaitForWrites"/>), or null when it is.
+    /// A host ends with a failure when this is set after the quit's save.
+    /// </summary>
+    public static string? LastSaveError => lastError;
+
     /// <summary>Before <paramref name="path"/> is read, moved or written here: its pending background write lands first.</summary>
     private static void WaitForFile(string path)
     {
-        if (writer is not { } w || w.WaitForFile(path, SaveWriter.DrainTimeout)) return;
+        EnsureOpen();
+        if (writer is not { } w || (stuck && w.Busy) || w.WaitForFile(path, SaveWriter.DrainTimeout)) return;
         Log.Error("The pending write of " + path + " was still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
     }
 
@@ -94,7 +112,11 @@ public static class SaveSystem
     private static void TakeWriterFailures()
     {
         if (writer is not { } w) return;
-        while (w.TryTakeFailure(out SaveWriter.Failure failure)) written.Remove(failure.Path);
+        while (w.TryTakeFailure(out SaveWriter.Failure failure))
+        {
+            written.Remove(failure.Path);
+            if (GameServices.OpenPrefs is { } prefs && string.Equals(prefs.FilePath, failure.Path, StringComparison.Ordinal)) prefs.MarkChanged();
+        }
     }
 
     /// <summary>The full path of a record: the storage folder, the folder (when not empty) and the file name.</summary>
@@ -145,10 +167,11 @@ public static class SaveSystem
         string backup = path + backupSuffix;
         WaitForFile(path);
         WaitForFile(backup);
-        if (File.Exists(path) && TryReadBinaryFile(path, out PlayerData? player, out _)) return player;
-        if (File.Exists(backup) && TryReadBinaryFile(backup, out player, out _))
+        if (IsThere(path) && TryReadBinaryFile(path, out PlayerData? player, out _) && PlayerLooksSound(player!, path)) return player;
+        if (FromBackups<PlayerData>(path, binary: true) is { } restored) return restored;
+        if (IsThere(backup) && TryReadBinaryFile(backup, out player, out _) && PlayerLooksSound(player!, backup))
         {
-            Log.Warning("Player record loaded from the backup " + backup);
+            Log.Warning("Player record loaded from the backup " + SafeFile.Quote(backup));
             return player;
         }
         return null;
@@ -160,10 +183,11 @@ public static class SaveSystem
         // A write still on its way to the disk is what the file holds for every later reader.
         if (writer is null || !writer.TryGetPending(path, out byte[] current))
         {
-            if (!File.Exists(path)) return null;
-            current = File.ReadAllBytes(path);
+            if (SafeFile.KindOf(path) != PathKind.RegularFile) return null;
+            try { current = SafeFile.ReadAll(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
-        return NrbfRecordReader.TryRead<PlayerData>(current, out _, out _) ? current : null;
+        return NrbfRecordReader.TryRead<PlayerData>(current, out PlayerData? player, out _) && SaveChecks.PlayerProblem(player!) is null ? current : null;
     }
 
     // ---- binary records ----
@@ -198,8 +222,13 @@ public static class SaveSystem
             return null;
         }
         WaitForFile(path);
-        if (!File.Exists(path)) return null;
-        if (!TryReadBinaryFile(path, out T? record, out byte[] onDisk)) return null;
+        if (!IsThere(path)) return null;
+        if (!TryReadBinaryFile(path, out T? record, out byte[] onDisk))
+        {
+            if (FromBackups<T>(path, binary: true) is not { } restored) return null;
+            SaveData(restored, fileName, folderName);
+            return restored;
+        }
         SaveData(record!, fileName, folderName);
         NoteUnchangedOnDisk(path, Convert.ToBase64String(onDisk));
         return record;
@@ -237,22 +266,27 @@ public static class SaveSystem
             return null;
         }
         WaitForFile(path);
-        if (!File.Exists(path)) return null;
+        if (!IsThere(path)) return null;
 
-        string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string? text = null;
+        string? reason;
+        T? record = null;
+        try
         {
-            SetAside(path, e.Message);
-            return null;
+            text = Encoding.UTF8.GetString(SafeFile.ReadAll(path));
+            JsonRecordForm.TryDeserializeSaved(text, out record, out reason);
         }
-        if (!JsonRecordForm.TryDeserialize(text, out T? record, out string? reason))
+        catch (UnauthorizedAccessException e) { throw new SaveAccessException(path, e.Message); }
+        catch (IOException e) { reason = e.Message; }
+        if (record is null)
         {
-            SetAside(path, reason!);
-            return null;
+            SetAside(path, reason ?? "unreadable");
+            if (FromBackups<T>(path, binary: false) is not { } restored) return null;
+            SaveDataJson(restored, fileName, folderName);
+            return restored;
         }
-        SaveDataJson(record!, fileName, folderName);
-        NoteUnchangedOnDisk(path, text);
+        SaveDataJson(record, fileName, folderName);
+        NoteUnchangedOnDisk(path, text!);
         return record;
     }
 
@@ -351,9 +385,14 @@ public static class SaveSystem
     /// </summary>
     public static void SaveCache() => Flush(new List<AtomicFile.Write>());
 
-    /// <summary>Writes <paramref name="files"/> (the player file and its backup) and then the changed cache entries, in one batch.</summary>
+    /// <summary>
+    /// Writes <paramref name="files"/> (the player file and its backup), the changed cache entries
+    /// and the preference file as one generation: all of it reaches the disk or none of it does.
+    /// A generation that fails is logged once and every file of it is written again next time.
+    /// </summary>
     private static void Flush(List<AtomicFile.Write> files)
     {
+        EnsureOpen();
         WriteLaterRecords();
         TakeWriterFailures();
         int playerFiles = files.Count;
@@ -367,32 +406,48 @@ public static class SaveSystem
             try { bytes = FileBytes(entry.Value, entry.Key); }
             catch (Exception e) when (e is FormatException or ArgumentException)
             {
-                Log.Error("Could not write the save file " + entry.Key + ": " + e.Message);
+                Log.Error("Could not write the save file " + SafeFile.Quote(entry.Key) + ": " + e.Message);
                 continue;
             }
             files.Add(new AtomicFile.Write(entry.Key, bytes));
             contents.Add(entry.Value);
+        }
+        // The preferences join the generation, so they never run ahead of the board they belong to.
+        if (GameServices.OpenPrefs is { } prefs && prefs.TakeChanges() is { } prefBytes)
+        {
+            files.Add(new AtomicFile.Write(prefs.FilePath, prefBytes));
+            contents.Add(PrefsMark);
         }
         if (files.Count == 0) return;
 
         if (writer is { } w)
         {
             // Counted as on the disk from now on; a failure handed back undoes that at the next flush.
-            w.Hand(files);
-            for (int i = playerFiles; i < files.Count; i++) written[files[i].Path] = contents[i - playerFiles];
+            w.Hand(P, files);
+            for (int i = playerFiles; i < files.Count; i++)
+                if (!ReferenceEquals(contents[i - playerFiles], PrefsMark)) written[files[i].Path] = contents[i - playerFiles];
             return;
         }
 
-        Exception?[] errors = AtomicFile.WriteAll(files);
-        for (int i = 0; i < files.Count; i++)
+        Exception? error = SaveGeneration.Commit(P, files);
+        if (error is not null)
         {
-            string path = files[i].Path;
-            if (errors[i] is { } e)
-                Log.Error((i < playerFiles ? "Could not write the player file " : "Could not write the save file ") + path + ": " + e.Message);
-            else if (i >= playerFiles)
-                written[path] = contents[i - playerFiles];
+            if (!string.Equals(lastError, error.Message, StringComparison.Ordinal))
+                Log.Error("Could not save the game (" + files.Count + " files): " + error.Message + "; the previous save is kept and the next save tries again");
+            lastError = error.Message;
+            GameServices.OpenPrefs?.MarkChanged();
+            return;
         }
+        lastError = null;
+        for (int i = playerFiles; i < files.Count; i++)
+            if (!ReferenceEquals(contents[i - playerFiles], PrefsMark)) written[files[i].Path] = contents[i - playerFiles];
+        if (KeepBackups) SaveBackups.Store(P, GameServices.Clock);
     }
+
+    private static readonly string PrefsMark = new('p', 1);
+
+    /// <summary>Whether each generation is also kept in the backups (the game does; most tests need not).</summary>
+    public static bool KeepBackups { get; set; }
 
     /// <summary>What a cache entry puts in its file: JSON as UTF-8 text, the rest Base64-decoded.</summary>
     private static byte[] FileBytes(string data, string path) =>
@@ -455,6 +510,97 @@ public static class SaveSystem
 
     // ---- helpers ----
 
+    /// <summary>
+    /// True when a regular file is at <paramref name="path"/>. Anything else standing where a save
+    /// file belongs (a folder, a symbolic link, a pipe) is moved aside and logged, and the save
+    /// goes on as if the file were missing, so the next save writes a real file there.
+    /// </summary>
+    private static bool IsThere(string path)
+    {
+        PathKind kind = SafeFile.KindOf(path);
+        if (kind == PathKind.RegularFile) return true;
+        if (kind == PathKind.Missing) return false;
+        SetAside(path, kind switch
+        {
+            PathKind.Folder => "a folder stands where the file belongs",
+            PathKind.SymbolicLink => "a symbolic link stands where the file belongs",
+            _ => "not a regular file",
+        });
+        return false;
+    }
+
+    /// <summary>A player record whose figures cannot come from play is damage, not a new game.</summary>
+    private static bool PlayerLooksSound(PlayerData player, string path)
+    {
+        if (SaveChecks.PlayerProblem(player) is not { } problem) return true;
+        SetAside(path, problem);
+        return false;
+    }
+
+    /// <summary>The newest backup copy of <paramref name="path"/> that reads completely, put back in the cache by the caller; null when none does.</summary>
+    private static T? FromBackups<T>(string path, bool binary) where T : class
+    {
+        string relative = System.IO.Path.GetRelativePath(P, path).Replace('\\', '/');
+        T? found = null;
+        string? from = SaveBackups.FindNewest(P, relative, bytes =>
+        {
+            if (binary) return NrbfRecordReader.TryRead(bytes, out found, out _) && (found is not PlayerData pd || SaveChecks.PlayerProblem(pd) is null);
+            return JsonRecordForm.TryDeserializeSaved(Encoding.UTF8.GetString(bytes), out found, out _);
+        });
+        if (from is null || found is null) return null;
+        Log.Warning("Save file " + SafeFile.Quote(path) + " restored from the backup " + SafeFile.Quote(from));
+        return found;
+    }
+
+    // ---- start-up ----
+
+    private static string? openedRoot;
+
+    /// <summary>
+    /// Readies the save folder before anything reads it: an interrupted save is finished or undone
+    /// (see SaveGeneration), leftovers are removed, and anything standing where the player or
+    /// preference file belongs that is not a regular file is moved aside. Throws
+    /// <see cref="SaveAccessException"/> when a save file exists that the game may not read: that
+    /// is not damage, and nothing may be replaced. Done once per folder; every load does it first.
+    /// </summary>
+    public static void Open()
+    {
+        string root = P;
+        if (string.Equals(openedRoot, root, StringComparison.Ordinal)) return;
+        openedRoot = root;
+        if (writer is { } w) w.WaitForAll(SaveWriter.DrainTimeout);
+        SaveGeneration.Recover(root, GameServices.Clock);
+        IsThere(root + playerFileName);
+        IsThere(root + playerFileName + backupSuffix);
+        IsThere(System.IO.Path.Combine(root, PreferenceStore.FileName));
+        SaveChecks.RefuseUnreadable(root);
+    }
+
+    private static void EnsureOpen()
+    {
+        if (!ReferenceEquals(openedRoot, P) && !string.Equals(openedRoot, P, StringComparison.Ordinal)) Open();
+    }
+
+    // ---- saves during play ----
+
+    private static SaveReason? requested;
+
+    /// <summary>
+    /// Asks for the whole game to be saved at the end of this frame (the game manager does it):
+    /// after something the player must never lose, such as a purchase or a paid reward. Cheap;
+    /// several requests in one frame make one save.
+    /// </summary>
+    public static void RequestSave(SaveReason reason) => requested ??= reason;
+
+    /// <summary>Takes the pending request, if any (the game manager's side of <see cref="RequestSave"/>).</summary>
+    public static bool TakeSaveRequest(out SaveReason reason)
+    {
+        reason = requested.GetValueOrDefault();
+        if (requested is null) return false;
+        requested = null;
+        return true;
+    }
+
     /// <summary>Forgets the class-wide state (cache and flush bookkeeping) so each test starts clean.</summary>
     internal static void ResetForTests()
     {
@@ -466,6 +612,10 @@ public static class SaveSystem
         paths.Clear();
         jsonPaths.Clear();
         reportedNames.Clear();
+        openedRoot = null;
+        requested = null;
+        lastError = null;
+        stuck = false;
     }
 
     /// <summary>A file read back exactly as the cache now holds it need not be written at the next flush.</summary>
@@ -479,8 +629,9 @@ public static class SaveSystem
     {
         record = null;
         bytes = Array.Empty<byte>();
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { bytes = SafeFile.ReadAll(path); }
+        catch (UnauthorizedAccessException e) { throw new SaveAccessException(path, e.Message); }
+        catch (IOException e)
         {
             SetAside(path, e.Message);
             return false;
@@ -494,8 +645,8 @@ public static class SaveSystem
     {
         string? aside = CorruptFile.MoveAside(path, GameServices.Clock);
         written.Remove(path);
-        Log.Error("Save file " + path + " could not be read (" + reason + "); treated as missing"
-            + (aside is null ? "" : ", kept as " + aside));
+        Log.Error("Save file " + SafeFile.Quote(path) + " is damaged (" + reason + ")"
+            + (aside is null ? "" : "; kept as " + SafeFile.Quote(aside)));
     }
 
     private static void Remove(string path)

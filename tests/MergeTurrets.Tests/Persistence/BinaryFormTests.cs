@@ -117,13 +117,17 @@ public class BinaryFormTests
     }
 
     [Fact]
-    public void Members_missing_from_the_data_keep_their_initial_values_and_extra_members_are_ignored()
+    public void A_missing_member_is_damage_unless_added_later_and_extra_members_are_ignored()
     {
-        // Same class names, other shapes: records written by an older build (fewer fields) and a newer one (more).
+        // Same class names, other shapes: a record whose members were renamed (one flipped bit
+        // does it) must not read as a record of zeros.
         byte[] older = NrbfRecordWriter.Serialize(new Older.Counter { other = 5 });
-        Assert.True(NrbfRecordReader.TryRead(older, out Counter? counter, out string? error), error);
-        Assert.Equal(42, counter!.count);
-        Assert.Equal("start", counter.label);
+        Assert.False(NrbfRecordReader.TryRead(older, out Counter? _, out string? error));
+        Assert.Contains("member count", error);
+
+        byte[] beforeTheField = NrbfRecordWriter.Serialize(new Older.Grown { a = 3 });
+        Assert.True(NrbfRecordReader.TryRead(beforeTheField, out Grown? grown, out error), error);
+        Assert.Equal((3, 7), (grown!.a, grown.added));
 
         byte[] newer = NrbfRecordWriter.Serialize(new Older.Spot { x = 4, y = 5, extra = new Spot { x = 1 } });
         Assert.True(NrbfRecordReader.TryRead(newer, out Spot? spot, out error), error);
