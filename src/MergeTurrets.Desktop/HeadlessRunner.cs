@@ -29,7 +29,7 @@ public static class HeadlessRunner
         long started = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames && !quit.Requested; i++) host.RunFrame();
         world.NotifyApplicationQuit();
-        SaveSystem.WaitForWrites();
+        if (!FinalSave()) return 1;
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
 
         double gameSeconds = world.Time.UnscaledTime;
@@ -47,9 +47,18 @@ public static class HeadlessRunner
         long started = Stopwatch.GetTimestamp();
         var report = run.Run(game.Minutes ?? DefaultAutoplayMinutes, Console.WriteLine, () => Stopwatch.GetElapsedTime(started), () => quit.Requested);
         host.World.NotifyApplicationQuit();
-        SaveSystem.WaitForWrites();
+        bool saved = FinalSave();
         run.Player.Detach();
         Console.WriteLine(report.ToJson());
-        return 0;
+        return saved ? 0 : 1;
+    }
+
+    /// <summary>Waits for the quit's save; false (and one line on stderr saying why) when it is not on the disk.</summary>
+    public static bool FinalSave()
+    {
+        SaveSystem.WaitForWrites();
+        if (SaveSystem.LastSaveError is not { } error) return true;
+        Console.Error.WriteLine("MergeTurrets: the game was not saved: " + error);
+        return false;
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
+using PelkoGames;
 
 namespace MergeTurrets.Desktop;
 
@@ -66,9 +67,19 @@ public static class Program
         };
         Log.Info($"data folder {dataDir}, seed {seed}");
 
-        return manualClock is not null
-            ? HeadlessRunner.Run(options, game, manualClock, quit)
-            : DesktopHost.Run(options, game, quit);
+        try
+        {
+            return manualClock is not null
+                ? HeadlessRunner.Run(options, game, manualClock, quit)
+                : DesktopHost.Run(options, game, quit);
+        }
+        catch (SaveAccessException e)
+        {
+            // Not damage: the file is left as it is, and nothing is saved over it.
+            Console.Error.WriteLine("MergeTurrets: " + e.Message);
+            SaveSystem.Writer = null;
+            return 1;
+        }
     }
 
     /// <summary>The wall-clock date a seeded headless run starts on.</summary>

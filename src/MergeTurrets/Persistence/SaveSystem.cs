@@ -446,6 +446,9 @@ public static class SaveSystem
 
     private static readonly string PrefsMark = new('p', 1);
 
+    /// <summary>Keeps the generation now on the disk in <paramref name="root"/> among the backups (the writer calls it after each save).</summary>
+    public static void StoreBackup(string root) => SaveBackups.Store(root, GameServices.Clock);
+
     /// <summary>Whether each generation is also kept in the backups (the game does; most tests need not).</summary>
     public static bool KeepBackups { get; set; }
 

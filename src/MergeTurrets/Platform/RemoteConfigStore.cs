@@ -52,14 +52,15 @@ public sealed class RemoteConfigStore
     /// <summary>Reads the file; a missing or unreadable file gives an empty store and a log line.</summary>
     public static RemoteConfigStore FromFile(string path)
     {
-        if (!File.Exists(path))
+        if (MergeTurrets.Engine.Storage.SafeFile.KindOf(path) == MergeTurrets.Engine.Storage.PathKind.Missing)
         {
             Log.Info($"no remote configuration at {path}; using the built-in defaults");
             return Empty();
         }
         try
         {
-            var store = FromJson(File.ReadAllText(path), path);
+            // A regular file of bounded size only: a pipe or /dev/zero is refused, not read forever.
+            var store = FromJson(MergeTurrets.Engine.Storage.SafeFile.ReadAllText(path), path);
             Log.Info($"remote configuration: {store.Count} values from {path}");
             return store;
         }

@@ -183,7 +183,7 @@ public sealed class SaveWriterTests : IDisposable
             Assert.True(SaveSystem.WaitForWrites());
             Assert.Null(SaveSystem.LastSaveError);
             renamed.Sort(StringComparer.Ordinal);
-            Assert.Equal(new[] { "map_0/grid_1.json", "map_0/grid_2.json", "save2.dat", "save2.dat.bak" }, renamed);
+            Assert.Equal(new[] { "map_0/grid_1.json", "map_0/grid_2.json", "save2.dat" }, renamed);
             Assert.Equal("""{"count":2,"label":"start"}""", File.ReadAllText(failing));
 
             renamed.Clear();
