@@ -46,9 +46,16 @@ internal static class JsonRecordForm
     /// </summary>
     public static bool TryDeserializeSaved<T>(string text, out T? record, out string? error) where T : class
     {
+        bool ok = TryDeserializeSaved(text, typeof(T), out object? value, out error);
+        record = value as T;
+        return ok && record is not null;
+    }
+
+    public static bool TryDeserializeSaved(string text, Type type, out object? record, out string? error)
+    {
         try
         {
-            record = JsonSerializer.Deserialize<T>(text, SavedOptions);
+            record = JsonSerializer.Deserialize(text, type, SavedOptions);
             error = record is null ? "the text holds null" : null;
             return record is not null;
         }

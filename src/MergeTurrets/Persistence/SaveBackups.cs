@@ -120,7 +120,7 @@ internal static class SaveBackups
             List<(string Path, byte[] Data)> files = ReadGeneration(root);
             foreach ((string path, byte[] data) in files)
             {
-                if (SaveChecks.DecodeProblem(path, data) is not { } problem) continue;
+                if (SaveChecks.DecodeProblem(Path.Combine(root, path), path, data) is not { } problem) continue;
                 string refusal = path + ": " + problem;
                 if (lastRefusal != refusal)
                     Log.Warning("The backups keep the previous copies: the save file " + SafeFile.Quote(Path.Combine(root, path)) + " does not read completely (" + problem + ")");

@@ -19,9 +19,24 @@ internal static class SaveChecks
         return null;
     }
 
-    /// <summary>Whether a save folder entry's bytes decode completely: a JSON object, or an MS-NRBF class record.</summary>
-    public static string? DecodeProblem(string relativePath, byte[] bytes)
+    /// <summary>The record class saved under each full path this run, so a backup checks files as the records they are.</summary>
+    public static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> KnownTypes = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Why a save folder entry's bytes do not decode completely, or null: as its record class
+    /// when the game used that path this run, else as a JSON object or an MS-NRBF class record.
+    /// </summary>
+    public static string? DecodeProblem(string fullPath, string relativePath, byte[] bytes)
     {
+        if (KnownTypes.TryGetValue(fullPath, out Type? type))
+        {
+            if (relativePath.EndsWith(".json", StringComparison.Ordinal))
+            {
+                if (!JsonRecordForm.TryDeserializeSaved(System.Text.Encoding.UTF8.GetString(bytes), type, out _, out string? jsonError)) return jsonError;
+            }
+            else if (!NrbfRecordReader.TryRead(type, bytes, out object? record, out string? error)) return error;
+            else if (record is PlayerData p && PlayerProblem(p) is { } problem) return problem;
+        }
         if (relativePath.EndsWith(".json", StringComparison.Ordinal))
         {
             try

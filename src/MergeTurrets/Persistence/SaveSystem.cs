@@ -145,6 +145,8 @@ public static class SaveSystem
     public static void SavePlayer(PlayerData player)
     {
         string path = P + playerFileName;
+        SaveChecks.KnownTypes.TryAdd(path, typeof(PlayerData));
+        SaveChecks.KnownTypes.TryAdd(path + backupSuffix, typeof(PlayerData));
         var files = new List<AtomicFile.Write>();
         try
         {
@@ -167,9 +169,9 @@ public static class SaveSystem
         string backup = path + backupSuffix;
         WaitForFile(path);
         WaitForFile(backup);
-        if (IsThere(path) && TryReadBinaryFile(path, out PlayerData? player, out _) && PlayerLooksSound(player!, path)) return player;
+        if (IsThere(path, out _) && TryReadBinaryFile(path, out PlayerData? player, out _) && PlayerLooksSound(player!, path)) return player;
         if (FromBackups<PlayerData>(path, binary: true) is { } restored) return restored;
-        if (IsThere(backup) && TryReadBinaryFile(backup, out player, out _) && PlayerLooksSound(player!, backup))
+        if (IsThere(backup, out _) && TryReadBinaryFile(backup, out player, out _) && PlayerLooksSound(player!, backup))
         {
             Log.Warning("Player record loaded from the backup " + SafeFile.Quote(backup));
             return player;
@@ -197,6 +199,7 @@ public static class SaveSystem
     {
         string path = Path(folderName, fileName);
         later.Remove(path);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
         try
         {
             cache[path] = Convert.ToBase64String(NrbfRecordWriter.Serialize(data));
@@ -222,8 +225,9 @@ public static class SaveSystem
             return null;
         }
         WaitForFile(path);
-        if (!IsThere(path)) return null;
-        if (!TryReadBinaryFile(path, out T? record, out byte[] onDisk))
+        bool present = IsThere(path, out bool setAside);
+        if (!present && !setAside) return null;
+        if (!present || !TryReadBinaryFile(path, out T? record, out byte[] onDisk))
         {
             if (FromBackups<T>(path, binary: true) is not { } restored) return null;
             SaveData(restored, fileName, folderName);
@@ -244,6 +248,7 @@ public static class SaveSystem
     {
         string path = JsonPath(folderName, fileName);
         later.Remove(path);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
         try
         {
             cache[path] = JsonRecordForm.Serialize(data);
@@ -266,13 +271,15 @@ public static class SaveSystem
             return null;
         }
         WaitForFile(path);
-        if (!IsThere(path)) return null;
+        bool present = IsThere(path, out bool setAside);
+        if (!present && !setAside) return null;
 
         string? text = null;
         string? reason;
         T? record = null;
         try
         {
+            if (!present) throw new IOException("not a file");
             text = Encoding.UTF8.GetString(SafeFile.ReadAll(path));
             JsonRecordForm.TryDeserializeSaved(text, out record, out reason);
         }
@@ -280,7 +287,7 @@ public static class SaveSystem
         catch (IOException e) { reason = e.Message; }
         if (record is null)
         {
-            SetAside(path, reason ?? "unreadable");
+            if (present) SetAside(path, reason ?? "unreadable");
             if (FromBackups<T>(path, binary: false) is not { } restored) return null;
             SaveDataJson(restored, fileName, folderName);
             return restored;
@@ -317,12 +324,20 @@ public static class SaveSystem
     /// it means to keep; a record reset for another path must be a fresh object. A plain
     /// <see cref="SaveData{T}"/> of the same path replaces the pending save.
     /// </summary>
-    public static void SaveDataLater<T>(T data, string fileName, string folderName = "") where T : class =>
-        SaveLater(Path(folderName, fileName), data, LaterForm<T>.Binary);
+    public static void SaveDataLater<T>(T data, string fileName, string folderName = "") where T : class
+    {
+        string path = Path(folderName, fileName);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
+        SaveLater(path, data, LaterForm<T>.Binary);
+    }
 
     /// <summary>The JSON counterpart of <see cref="SaveDataLater{T}"/>, stored under the name with ".json".</summary>
-    public static void SaveDataJsonLater<T>(T data, string fileName, string folderName = "") where T : class =>
-        SaveLater(JsonPath(folderName, fileName), data, LaterForm<T>.Json);
+    public static void SaveDataJsonLater<T>(T data, string fileName, string folderName = "") where T : class
+    {
+        string path = JsonPath(folderName, fileName);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
+        SaveLater(path, data, LaterForm<T>.Json);
+    }
 
     private static void SaveLater(string path, object data, Func<object, string> form)
     {
@@ -518,11 +533,13 @@ public static class SaveSystem
     /// file belongs (a folder, a symbolic link, a pipe) is moved aside and logged, and the save
     /// goes on as if the file were missing, so the next save writes a real file there.
     /// </summary>
-    private static bool IsThere(string path)
+    private static bool IsThere(string path, out bool setAside)
     {
+        setAside = false;
         PathKind kind = SafeFile.KindOf(path);
         if (kind == PathKind.RegularFile) return true;
         if (kind == PathKind.Missing) return false;
+        setAside = true;
         SetAside(path, kind switch
         {
             PathKind.Folder => "a folder stands where the file belongs",
@@ -573,9 +590,9 @@ public static class SaveSystem
         openedRoot = root;
         if (writer is { } w) w.WaitForAll(SaveWriter.DrainTimeout);
         SaveGeneration.Recover(root, GameServices.Clock);
-        IsThere(root + playerFileName);
-        IsThere(root + playerFileName + backupSuffix);
-        IsThere(System.IO.Path.Combine(root, PreferenceStore.FileName));
+        IsThere(root + playerFileName, out _);
+        IsThere(root + playerFileName + backupSuffix, out _);
+        IsThere(System.IO.Path.Combine(root, PreferenceStore.FileName), out _);
         SaveChecks.RefuseUnreadable(root);
     }
 
@@ -615,10 +632,12 @@ public static class SaveSystem
         paths.Clear();
         jsonPaths.Clear();
         reportedNames.Clear();
+        SaveChecks.KnownTypes.Clear();
         openedRoot = null;
         requested = null;
         lastError = null;
         stuck = false;
+        KeepBackups = false;
     }
 
     /// <summary>A file read back exactly as the cache now holds it need not be written at the next flush.</summary>
