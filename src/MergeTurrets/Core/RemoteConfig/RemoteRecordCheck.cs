@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace MergeTurrets.Core;
+
+/// <summary>
+/// Checks a remote JSON record as a whole against the game's built-in record of the same key
+/// before any of it is used: the same shape (every member the built-in has, of the same kind),
+/// arrays at least as long as the built-in's (the game needs every level, cell and step it
+/// ships with), and every number finite, of the built-in's sign and within a factor of
+/// <see cref="Factor"/> of the built-in value (for a built-in 0, of the largest number beside it).
+/// Positions on the board may move freely. A key without a built-in record only needs finite numbers.
+/// </summary>
+public static class RemoteRecordCheck
+{
+    public const double Factor = 100;
+
+    private static readonly HashSet<string> FreeMembers = new(StringComparer.Ordinal) { "posX", "posY" };
+
+    /// <summary>Why the remote text cannot stand in for the built-in one, or null when it can.</summary>
+    public static string? Problem(string remote, string? builtIn)
+    {
+        try
+        {
+            using var r = JsonDocument.Parse(remote);
+            if (builtIn is null) return FiniteProblem(r.RootElement, "");
+            using var b = JsonDocument.Parse(builtIn);
+            return Compare(r.RootElement, b.RootElement, "", 1, free: false);
+        }
+        catch (JsonException e)
+        {
+            return "not JSON (" + e.Message + ")";
+        }
+    }
+
+    private static string? Compare(JsonElement remote, JsonElement builtIn, string at, double scale, bool free)
+    {
+        string where = at.Length == 0 ? "the record" : at;
+        switch (builtIn.ValueKind)
+        {
+            case JsonValueKind.Object:
+                if (remote.ValueKind != JsonValueKind.Object) return where + " is " + Kind(remote) + ", not an object";
+                double objectScale = Scale(builtIn);
+                foreach (JsonProperty p in builtIn.EnumerateObject())
+                {
+                    if (!remote.TryGetProperty(p.Name, out JsonElement value)) return where + " lacks " + p.Name;
+                    if (Compare(value, p.Value, Join(at, p.Name), objectScale, FreeMembers.Contains(p.Name)) is { } problem) return problem;
+                }
+                return null;
+            case JsonValueKind.Array:
+                if (remote.ValueKind != JsonValueKind.Array) return where + " is " + Kind(remote) + ", not a list";
+                int need = builtIn.GetArrayLength(), have = remote.GetArrayLength();
+                if (have < need) return where + " holds " + have + " entries; the game needs " + need;
+                if (need == 0) return FiniteProblem(remote, at);
+                double arrayScale = Scale(builtIn);
+                for (int i = 0; i < have; i++)
+                {
+                    JsonElement model = builtIn[Math.Min(i, need - 1)];
+                    JsonElement item = remote[i];
+                    string itemAt = at + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+                    // Entries past the built-in list keep its shape; their numbers are only checked for sign.
+                    if (i >= need && model.ValueKind == JsonValueKind.Number)
+                    {
+                        if (item.ValueKind != JsonValueKind.Number || !item.TryGetDouble(out double extra) || !double.IsFinite(extra)
+                            || (model.GetDouble() >= 0 && extra < 0))
+                            return itemAt + " is not a usable number";
+                        continue;
+                    }
+                    if (Compare(item, model, itemAt, arrayScale, free) is { } problem) return problem;
+                }
+                return null;
+            case JsonValueKind.Number:
+                if (remote.ValueKind != JsonValueKind.Number || !remote.TryGetDouble(out double v) || !double.IsFinite(v))
+                    return where + " is " + Kind(remote) + ", not a finite number";
+                if (free) return null;
+                double b = builtIn.GetDouble();
+                if (b > 0 && (v <= 0 || v > b * Factor || v < b / Factor))
+                    return where + " = " + v.ToString("R", CultureInfo.InvariantCulture) + " is out of range (built-in " + b.ToString("R", CultureInfo.InvariantCulture) + ")";
+                if (b == 0 && (v < 0 || v > scale * Factor))
+                    return where + " = " + v.ToString("R", CultureInfo.InvariantCulture) + " is out of range";
+                if (b < 0 && (v > 0 || v < b * Factor))
+                    return where + " = " + v.ToString("R", CultureInfo.InvariantCulture) + " is out of range (built-in " + b.ToString("R", CultureInfo.InvariantCulture) + ")";
+                return null;
+            case JsonValueKind.String:
+                return remote.ValueKind == JsonValueKind.String ? null : where + " is " + Kind(remote) + ", not text";
+            case JsonValueKind.True:
+            case JsonValueKind.False:
+                return remote.ValueKind is JsonValueKind.True or JsonValueKind.False ? null : where + " is " + Kind(remote) + ", not true or false";
+            default:
+                return FiniteProblem(remote, at);
+        }
+    }
+
+    /// <summary>The largest magnitude among the numbers directly in an object or list (1 when there are none).</summary>
+    private static double Scale(JsonElement e)
+    {
+        double max = 0;
+        IEnumerable<JsonElement> items = e.ValueKind == JsonValueKind.Object ? e.EnumerateObject().Select(p => p.Value) : e.EnumerateArray();
+        foreach (JsonElement item in items)
+            if (item.ValueKind == JsonValueKind.Number) max = Math.Max(max, Math.Abs(item.GetDouble()));
+        return max > 0 ? max : 1;
+    }
+
+    private static string? FiniteProblem(JsonElement e, string at)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Number:
+                return e.TryGetDouble(out double v) && double.IsFinite(v) ? null : (at.Length == 0 ? "the record" : at) + " is not a finite number";
+            case JsonValueKind.Object:
+                foreach (JsonProperty p in e.EnumerateObject())
+                    if (FiniteProblem(p.Value, Join(at, p.Name)) is { } problem) return problem;
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                    if (FiniteProblem(item, at + "[" + (i++).ToString(CultureInfo.InvariantCulture) + "]") is { } problem) return problem;
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static string Join(string at, string name) => at.Length == 0 ? name : at + "." + name;
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+}
