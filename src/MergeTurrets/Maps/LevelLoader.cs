@@ -229,6 +229,7 @@ public sealed class LevelLoader : Behaviour
             if (newlyUnlocked)
             {
                 game.Coins -= charged;
+                SaveSystem.RequestSave(SaveReason.MapPurchase);
                 MapHooks.NextMapUnlocked?.Invoke(charged);
             }
             else

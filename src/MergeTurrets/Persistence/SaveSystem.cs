@@ -427,6 +427,13 @@ public static class SaveSystem
             files.Add(new AtomicFile.Write(entry.Key, bytes));
             contents.Add(entry.Value);
         }
+        if (SoakReport.Enabled && files.Count > 0)
+        {
+            if (generationNumber < 0) generationNumber = ReadGenerationNumber();
+            generationNumber++;
+            files.Add(new AtomicFile.Write(P + "/" + GenerationFileName, AtomicFile.Utf8(generationNumber.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            contents.Add(PrefsMark);
+        }
         // The preferences join the generation, so they never run ahead of the board they belong to.
         if (GameServices.OpenPrefs is { } prefs && prefs.TakeChanges() is { } prefBytes)
         {
@@ -462,7 +469,16 @@ public static class SaveSystem
     private static readonly string PrefsMark = new('p', 1);
 
     /// <summary>Keeps the generation now on the disk in <paramref name="root"/> among the backups (the writer calls it after each save).</summary>
-    public static void StoreBackup(string root) => SaveBackups.Store(root, GameServices.Clock);
+    public static void StoreBackup(string root)
+    {
+        SaveBackups.Store(root, GameServices.Clock);
+        SoakReport.Generation("saved", root);
+    }
+
+    /// <summary>Under the soak (see SoakReport), the file each generation writes its number to.</summary>
+    public const string GenerationFileName = "save.generation";
+
+    private static long generationNumber = -1;
 
     /// <summary>Whether each generation is also kept in the backups (the game does; most tests need not).</summary>
     public static bool KeepBackups { get; set; }
@@ -594,6 +610,19 @@ public static class SaveSystem
         IsThere(root + playerFileName + backupSuffix, out _);
         IsThere(System.IO.Path.Combine(root, PreferenceStore.FileName), out _);
         SaveChecks.RefuseUnreadable(root);
+        generationNumber = -1;
+        SoakReport.Generation("start", root);
+    }
+
+    private static long ReadGenerationNumber()
+    {
+        try
+        {
+            string path = P + "/" + GenerationFileName;
+            if (SafeFile.KindOf(path) != PathKind.RegularFile) return 0;
+            return long.TryParse(SafeFile.ReadAllText(path, 64), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) ? n : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
     }
 
     private static void EnsureOpen()
@@ -638,6 +667,7 @@ public static class SaveSystem
         lastError = null;
         stuck = false;
         KeepBackups = false;
+        generationNumber = -1;
     }
 
     /// <summary>A file read back exactly as the cache now holds it need not be written at the next flush.</summary>

@@ -248,6 +248,7 @@ public sealed class GameManager : Behaviour
     public void IncrementTotalSecondsPlayed()
     {
         totalSecondsPlayed++;
+        MergeTurrets.Persistence.SoakReport.Played(totalSecondsPlayed);
         GameAnalytics.Current?.PlayTransaction();
         GameAnalytics.Current?.TimeSpentEvent();
     }

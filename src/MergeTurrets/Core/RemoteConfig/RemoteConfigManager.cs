@@ -74,7 +74,8 @@ public static class RemoteConfigManager
             // Checked whole: a record that fails anywhere is not used at all, so a bad table can
             // neither break the economy nor cost the player anything.
             if (!IsJson(remote)) WarnOnce(key, $"remote JSON for {key} does not parse; using the built-in record");
-            else if (RemoteRecordCheck.Problem(remote, builtIn) is { } problem) WarnOnce(key, $"remote record {key} refused: {problem}; using the built-in record");
+            // The map list is checked map by map by the level loader, which keeps the good maps.
+            else if (key != RemoteConfigKeys.LEVELS && RemoteRecordCheck.Problem(remote, builtIn, fullLength: key == RemoteConfigKeys.TURRET_DATA) is { } problem) WarnOnce(key, $"remote record {key} refused: {problem}; using the built-in record");
             else return remote;
         }
         if (builtIn is not null) return builtIn;

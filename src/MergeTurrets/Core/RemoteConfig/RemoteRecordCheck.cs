@@ -6,20 +6,30 @@ namespace MergeTurrets.Core;
 /// <summary>
 /// Checks a remote JSON record as a whole against the game's built-in record of the same key
 /// before any of it is used: the same shape (every member the built-in has, of the same kind),
-/// arrays at least as long as the built-in's (the game needs every level, cell and step it
-/// ships with), and every number finite, of the built-in's sign and within a factor of
-/// <see cref="Factor"/> of the built-in value (for a built-in 0, of the largest number beside it).
+/// no list empty where the built-in's is not, and every number finite, not negative where the
+/// built-in is positive, at most <see cref="Factor"/> times the built-in value (for a built-in 0,
+/// the largest number beside it), and for intervals (times, seconds, frequencies) not below a
+/// hundredth of it either.
 /// Positions on the board may move freely. A key without a built-in record only needs finite numbers.
 /// </summary>
 public static class RemoteRecordCheck
 {
     public const double Factor = 100;
 
+    [ThreadStatic] private static bool needFull;
+
     private static readonly HashSet<string> FreeMembers = new(StringComparer.Ordinal) { "posX", "posY" };
 
     /// <summary>Why the remote text cannot stand in for the built-in one, or null when it can.</summary>
-    public static string? Problem(string remote, string? builtIn)
+    public static string? Problem(string remote, string? builtIn) => Problem(remote, builtIn, fullLength: false);
+
+    /// <summary>
+    /// As <see cref="Problem(string, string?)"/>; with <paramref name="fullLength"/> every list must
+    /// be at least as long as the built-in's (the turret catalogue: saved turrets refer to its levels).
+    /// </summary>
+    public static string? Problem(string remote, string? builtIn, bool fullLength)
     {
+        needFull = fullLength;
         try
         {
             using var r = JsonDocument.Parse(remote);
@@ -50,7 +60,7 @@ public static class RemoteRecordCheck
             case JsonValueKind.Array:
                 if (remote.ValueKind != JsonValueKind.Array) return where + " is " + Kind(remote) + ", not a list";
                 int need = builtIn.GetArrayLength(), have = remote.GetArrayLength();
-                if (have < need) return where + " holds " + have + " entries; the game needs " + need;
+                if (have < (needFull ? need : Math.Min(need, 1))) return where + " holds " + have + " entries; the game needs " + (needFull ? need : 1);
                 if (need == 0) return FiniteProblem(remote, at);
                 double arrayScale = Scale(builtIn);
                 for (int i = 0; i < have; i++)
@@ -74,7 +84,9 @@ public static class RemoteRecordCheck
                     return where + " is " + Kind(remote) + ", not a finite number";
                 if (free) return null;
                 double b = builtIn.GetDouble();
-                if (b > 0 && (v <= 0 || v > b * Factor || v < b / Factor))
+                // A price or weight may drop to 0 (free, never drawn); an interval must stay a real wait.
+                bool interval = IsInterval(at);
+                if (b > 0 && (v < 0 || v > b * Factor || (interval && v < b / Factor)))
                     return where + " = " + v.ToString("R", CultureInfo.InvariantCulture) + " is out of range (built-in " + b.ToString("R", CultureInfo.InvariantCulture) + ")";
                 if (b == 0 && (v < 0 || v > scale * Factor))
                     return where + " = " + v.ToString("R", CultureInfo.InvariantCulture) + " is out of range";
@@ -89,6 +101,16 @@ public static class RemoteRecordCheck
             default:
                 return FiniteProblem(remote, at);
         }
+    }
+
+    private static bool IsInterval(string at)
+    {
+        int dot = at.LastIndexOf('.');
+        string name = dot < 0 ? at : at[(dot + 1)..];
+        int bracket = name.IndexOf('[');
+        if (bracket >= 0) name = name[..bracket];
+        return name.Contains("Time", StringComparison.OrdinalIgnoreCase) || name.Contains("Seconds", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Interval", StringComparison.OrdinalIgnoreCase) || name.Contains("Frequency", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The largest magnitude among the numbers directly in an object or list (1 when there are none).</summary>
