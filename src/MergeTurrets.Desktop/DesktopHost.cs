@@ -129,6 +129,7 @@ public static class DesktopHost
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             world.Input.Report(player is null ? ReadPointer() : player.Step(Math.Min(dt, world.Time.MaximumDeltaTime)));
+            ReadKeys(world.Input);
             world.Tick(dt);
             long updated = Stopwatch.GetTimestamp();
 
@@ -156,6 +157,26 @@ public static class DesktopHost
     /// released between two polls) is reported as held for one frame and released on the next,
     /// so the game still sees both edges.
     /// </summary>
+    /// <summary>The game's keys and the window's key codes for them.</summary>
+    private static readonly (Key Key, KeyboardKey Code)[] KeyMap =
+    {
+        (Key.Escape, KeyboardKey.Escape),
+        (Key.Space, KeyboardKey.Space),
+        (Key.Enter, KeyboardKey.Enter),
+        (Key.M, KeyboardKey.M),
+        (Key.S, KeyboardKey.S),
+        (Key.F11, KeyboardKey.F11),
+        (Key.F12, KeyboardKey.F12),
+        (Key.LeftControl, KeyboardKey.LeftControl),
+        (Key.RightControl, KeyboardKey.RightControl),
+    };
+
+    private static void ReadKeys(InputState input)
+    {
+        foreach (var (key, code) in KeyMap)
+            input.ReportKey(key, Raylib.IsKeyDown(code) || Raylib.IsKeyPressed(code));
+    }
+
     private static PointerState ReadPointer()
     {
         if (Raylib.GetTouchPointCount() > 0) return new PointerState(Raylib.GetTouchPosition(0), true);

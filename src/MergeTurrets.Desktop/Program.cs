@@ -64,6 +64,8 @@ public static class Program
             StressBoard = options.StressBoard,
             Autoplay = options.Autoplay,
             Minutes = options.Minutes,
+            // With nobody at the window (headless, or the scripted player) an ad closes itself once watched.
+            AdsCloseThemselves = manualClock is not null || options.Autoplay,
         };
         Log.Info($"data folder {dataDir}, seed {seed}");
 

@@ -1,6 +1,8 @@
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
+using MergeTurrets.Monetization;
 using MergeTurrets.Platform;
+using MergeTurrets.Platform.Ads;
 using MergeTurrets.Scene;
 using PelkoGames;
 
@@ -32,11 +34,22 @@ public static class GameApp
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
 
-        // The boot objects: creation callbacks run once all of them exist.
+        // The boot objects: creation callbacks run once all of them exist. The ads come before the
+        // game manager so that, on quitting, a reward earned on an ad still showing is paid before
+        // the game manager's save.
         var boot = new ObjectTemplate("Managers", root =>
         {
+            var network = options.AdNetwork;
+            if (network is null)
+            {
+                var local = root.CreateChild("AdNetwork").AddComponent<LocalAdNetwork>();
+                local.closeWhenDone = options.AdsCloseThemselves;
+                network = local;
+            }
+            root.CreateChild("AdManager").AddComponent(new AdManager { network = network });
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
+            root.CreateChild("UIManager").AddComponent<UIManager>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

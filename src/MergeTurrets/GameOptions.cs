@@ -26,4 +26,10 @@ public sealed record GameOptions
 
     /// <summary>Length of an autoplay run in game minutes, when given.</summary>
     public double? Minutes { get; init; }
+
+    /// <summary>The advertising network; null for the local one the game draws itself.</summary>
+    public Platform.Ads.IAdNetwork? AdNetwork { get; init; }
+
+    /// <summary>The local ad network closes each ad itself once watched to the end (runs with nobody at the window).</summary>
+    public bool AdsCloseThemselves { get; init; }
 }

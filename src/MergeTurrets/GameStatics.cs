@@ -18,7 +18,8 @@ internal static class GameStatics
         SaveSystem.ResetForTests();
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
-        GameUi.Current = null;
+        UIManager.ResetForTests();
+        Monetization.AdManager.ResetForTests();
         GameAnalytics.Current = null;
         OfflineIncome.Current = null;
         Haptics.ResetForTests();

@@ -27,7 +27,8 @@ internal sealed class BenchGame : IDisposable
         GameServices.Random = new RandomService(1);
         World = new GameWorld();
         Host = new HeadlessHost(World, clock);
-        GameApp.Boot(World, options with { DataDir = Folder, Seed = 1 });
+        // No ads in the figures: a network with nothing to show.
+        GameApp.Boot(World, options with { DataDir = Folder, Seed = 1, AdNetwork = options.AdNetwork ?? new MergeTurrets.Platform.Ads.ScriptedAdNetwork() });
     }
 
     public string Folder { get; }

@@ -113,6 +113,7 @@ public sealed class GameWorld
         Walk(lateUpdates, Callbacks.LateUpdate);
         Routines.ResumeEndOfFrame();
         FlushDestroyed();
+        Input.EndFrame();
     }
 
     private void FixedStep()

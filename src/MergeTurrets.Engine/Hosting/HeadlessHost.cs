@@ -68,6 +68,17 @@ public sealed class HeadlessHost
     public void PressPointer() => held = true;
     public void ReleasePointer() => held = false;
 
+    /// <summary>Holds a key down (or lets it go) from the next frame on.</summary>
+    public void SetKey(Input.Key key, bool down) => World.Input.ReportKey(key, down);
+
+    /// <summary>Presses a key for one frame and lets it go.</summary>
+    public void TapKey(Input.Key key)
+    {
+        SetKey(key, true);
+        RunFrame();
+        SetKey(key, false);
+    }
+
     /// <summary>Press and release at a point, one frame each.</summary>
     public void Tap(Vector2 windowPosition)
     {

@@ -12,6 +12,9 @@ public sealed class InputState
     private readonly Camera camera;
     private PointerState current;
     private bool previousHeld;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] keysHeld = new bool[KeyCount];
+    private readonly bool[] keysHeldBefore = new bool[KeyCount];
 
     internal InputState(Camera camera) { this.camera = camera; }
 
@@ -28,6 +31,21 @@ public sealed class InputState
 
     /// <summary>Set by the host before each tick.</summary>
     public void Report(PointerState state) => current = state;
+
+    /// <summary>Set by the host before each tick: whether the key is held down now.</summary>
+    public void ReportKey(Key key, bool held)
+    {
+        if ((uint)key < (uint)KeyCount) keysHeld[(int)key] = held;
+    }
+
+    /// <summary>The key is held down this frame.</summary>
+    public bool GetKey(Key key) => (uint)key < (uint)KeyCount && keysHeld[(int)key];
+
+    /// <summary>The key went down this frame (true for exactly one frame per press).</summary>
+    public bool GetKeyDown(Key key) => (uint)key < (uint)KeyCount && keysHeld[(int)key] && !keysHeldBefore[(int)key];
+
+    /// <summary>Called by the world at the end of each frame: this frame's keys become the previous ones.</summary>
+    internal void EndFrame() => Array.Copy(keysHeld, keysHeldBefore, KeyCount);
 
     internal void BeginFrame()
     {

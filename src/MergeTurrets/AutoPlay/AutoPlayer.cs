@@ -149,7 +149,7 @@ public sealed class AutoPlayer
         var loader = LevelLoader.Instance;
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
-        if (LevelUpHooks.IsPopUpOpen?.Invoke() ?? false) return default;
+        if (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
         if (places.Length == 0 || !places[0].data.loaded) return default;

@@ -18,13 +18,11 @@ public sealed class LevelUpChooser
     };
 
     private readonly Action<Increment[]> open;
-    private readonly Func<bool> isOpen;
     private Increment[]? pending;
 
     public LevelUpChooser()
     {
         open = Open;
-        isOpen = IsOpen;
     }
 
     /// <summary>Level-ups taken.</summary>
@@ -37,27 +35,31 @@ public sealed class LevelUpChooser
     public void Claim()
     {
         if (LevelUpHooks.OpenLevelUpScreen is null) LevelUpHooks.OpenLevelUpScreen = open;
-        if (LevelUpHooks.IsLevelUpScreenOpen is null) LevelUpHooks.IsLevelUpScreenOpen = isOpen;
     }
 
     /// <summary>Leaves the slots it holds.</summary>
     public void Release()
     {
         if (LevelUpHooks.OpenLevelUpScreen == open) LevelUpHooks.OpenLevelUpScreen = null;
-        if (LevelUpHooks.IsLevelUpScreenOpen == isOpen) LevelUpHooks.IsLevelUpScreenOpen = null;
-        pending = null;
+        SetPending(null);
     }
 
-    private void Open(Increment[] offer) => pending = offer;
+    /// <summary>A waiting offer counts as the level-up screen being open, as the screen itself would.</summary>
+    private void SetPending(Increment[]? offer)
+    {
+        bool wasOpen = pending is not null;
+        pending = offer;
+        if (PelkoGames.UIManager.Instance is { } ui && (wasOpen || offer is not null)) ui.isSkillOpen = offer is not null;
+    }
 
-    private bool IsOpen() => pending is not null;
+    private void Open(Increment[] offer) => SetPending(offer);
 
     /// <summary>Takes the waiting offer's preferred card; false when there was none to take.</summary>
     public bool TakeOffer()
     {
         var offer = pending;
         if (offer is null) return false;
-        pending = null;
+        SetPending(null);
         var manager = LevelUpProgressManager.Instance;
         if (manager is null || manager.IsDestroyed) return false;
         if (!TryChoose(offer, out var type)) return false;

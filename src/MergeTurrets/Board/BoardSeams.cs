@@ -2,8 +2,8 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the turret manager, the merge area and the add-turret button ask of managers that are
-/// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button, the idle-income label,
-/// the ad manager's rewarded videos and the analytics events. Each owner plugs itself in when it
+/// built elsewhere: the tutorial's steps, the one-more-gun offer, the random-turret button, the idle-income label
+/// and the analytics events. Each owner plugs itself in when it
 /// is created; an empty slot reads as "not there" (see each slot for what that means).
 /// </summary>
 public static class BoardSeams
@@ -30,17 +30,6 @@ public static class BoardSeams
     /// <summary>The idle-income label showing money received while away or from the other maps.</summary>
     public static Action<double>? OnIncomeReceive;
 
-    // ---- rewarded videos ----
-
-    /// <summary>Whether a rewarded video can be shown now. Empty: none can.</summary>
-    public static Func<bool>? IsRewardedAvailable;
-
-    /// <summary>
-    /// Shows a rewarded video with a reward id; the action runs when it was watched to the end.
-    /// Empty: the reward is granted at once (and logged), so the game can be played without ads.
-    /// </summary>
-    public static Action<string, Action>? ShowRewardedVideo;
-
     // ---- analytics ----
 
     /// <summary>The incremental-changed event: name, level, coins spent.</summary>
@@ -52,18 +41,6 @@ public static class BoardSeams
     /// <summary>A custom transaction: name, amount, the new coin balance.</summary>
     public static Action<string, double, double>? CustomTransaction;
 
-    /// <summary>Runs a rewarded video through the ad manager, or grants the reward at once when there is none.</summary>
-    public static void RequestRewarded(string rewardId, Action reward)
-    {
-        if (ShowRewardedVideo is { } show)
-        {
-            show(rewardId, reward);
-            return;
-        }
-        Engine.Services.Log.Info("No ad manager: reward \"" + rewardId + "\" granted at once");
-        reward();
-    }
-
     /// <summary>Empties every slot so a test starts without the other managers.</summary>
     internal static void ResetForTests()
     {
@@ -73,8 +50,6 @@ public static class BoardSeams
         OnOneMoreGun = null;
         UpdateRandomTurretInteractable = null;
         OnIncomeReceive = null;
-        IsRewardedAvailable = null;
-        ShowRewardedVideo = null;
         IncrementalChanged = null;
         MaxTurretLevelReached = null;
         CustomTransaction = null;

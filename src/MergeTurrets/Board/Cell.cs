@@ -42,6 +42,30 @@ public sealed class Cell : Behaviour
 
     private string MapFolder => GameManager.Instance?.mapString ?? GameManager.MapFolder(0);
 
+    private Monetization.AdManager? subscribedAds;
+    private Monetization.AdManager.RewardedLoaded? availabilityHandler;
+
+    protected override void Start()
+    {
+        // A video cell's look follows the video's availability (its loading mark, or the video mark).
+        subscribedAds = Monetization.AdManager.Instance;
+        if (subscribedAds is null) return;
+        availabilityHandler = OnRewardAvailabilityChange;
+        subscribedAds.OnRewardedLoadEvent += availabilityHandler;
+        OnRewardAvailabilityChange();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedAds is not null) subscribedAds.OnRewardedLoadEvent -= availabilityHandler;
+        subscribedAds = null;
+    }
+
+    private void OnRewardAvailabilityChange()
+    {
+        if (data.isFree && !data.isUnlocked) HandleAffordability(GameManager.Instance?.Coins ?? 0, price);
+    }
+
     /// <summary>Loads the saved state, shows it, and recreates the turret of an occupied cell.</summary>
     public void Initialize()
     {
@@ -168,7 +192,7 @@ public sealed class Cell : Behaviour
     {
         if (data.isFree)
         {
-            bool available = CellHooks.IsRewardedAvailable?.Invoke() ?? false;
+            bool available = Monetization.AdManager.Instance?.isRewardedAvailable ?? false;
             rwLoading?.SetActive(!available);
             rwWatchable?.SetActive(available);
             return;
@@ -194,8 +218,8 @@ public sealed class Cell : Behaviour
             SetVisual();
             return;
         }
-        if (!(CellHooks.IsRewardedAvailable?.Invoke() ?? false) || CellHooks.ShowRewarded is null) return;
-        CellHooks.ShowRewarded(CellUnlockRewardId, UnlockByVideo);
+        if (Monetization.AdManager.Instance is not { isRewardedAvailable: true } ads) return;
+        ads.ShowRewardedVideo(new Monetization.Reward(CellUnlockRewardId, UnlockByVideo));
     }
 
     private void UnlockByVideo()

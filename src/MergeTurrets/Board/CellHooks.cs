@@ -5,20 +5,14 @@ namespace MergeTurrets.Board;
 
 /// <summary>
 /// What the cells need from managers built elsewhere: the turret manager's turret for a cell that
-/// loads occupied, the ad manager's rewarded video, the area-unlock analytics event and the
+/// loads occupied, the area-unlock analytics event and the
 /// tutorial's first placement. Each owner plugs itself in when it is created; an empty slot reads
-/// as "not there" (no turret made, no video available, nothing sent).
+/// as "not there" (no turret made, nothing sent).
 /// </summary>
 public static class CellHooks
 {
     /// <summary>TurretManager.CreateTurretForStart(level, position): a turret object, also listed in the board record.</summary>
     public static Func<int, Vector3, GameObject?>? CreateTurretForStart;
-
-    /// <summary>The ad manager's isRewardedAvailable.</summary>
-    public static Func<bool>? IsRewardedAvailable;
-
-    /// <summary>Requests a rewarded video with the reward id; the action runs only when it was watched to the end.</summary>
-    public static Action<string, Action>? ShowRewarded;
 
     /// <summary>The area-unlock analytics event: the cell's name and the coins spent (0 for a video).</summary>
     public static Action<string, double>? AreaUnlocked;
@@ -35,8 +29,6 @@ public static class CellHooks
     internal static void ResetForTests()
     {
         CreateTurretForStart = null;
-        IsRewardedAvailable = null;
-        ShowRewarded = null;
         AreaUnlocked = null;
         TutorialPlacePosition = null;
         TurretPlacedOnCell = null;

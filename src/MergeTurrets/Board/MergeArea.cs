@@ -101,7 +101,7 @@ public sealed class MergeArea : Behaviour
         mysteryBoxTimer += Time.DeltaTime;
         if (mysteryBoxTimer <= mysteryBoxTime) return;
         if (LevelUpHooks.IsTurretMoving?.Invoke() ?? false) return;
-        if (LevelUpHooks.IsFullScreenAdShowing?.Invoke() ?? false) return;
+        if (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false) return;
         TryCreateMysteryBox();
     }
 

@@ -171,7 +171,7 @@ public sealed class MergePlace : Behaviour
         EnsureMysteryBoxRandom();
         int h = TurretManager.Instance?.GetHighest() ?? 0;
         int rewardLevel = Math.Min(mysteryBoxRandom!.Next(h - 1, -1), h);
-        BoardSeams.RequestRewarded(MysteryBoxRewardId, () => ClaimMysteryBox(rewardLevel));
+        Monetization.AdManager.Instance?.ShowRewardedVideo(new Monetization.Reward(MysteryBoxRewardId, () => ClaimMysteryBox(rewardLevel)));
     }
 
     private void ClaimMysteryBox(int rewardLevel)

@@ -132,9 +132,8 @@ public sealed partial class TurretMover : Behaviour
 
     /// <summary>A popup, the level-up screen or a full-screen advertisement has the pointer.</summary>
     private static bool InputHeldBack() =>
-        (LevelUpHooks.IsPopUpOpen?.Invoke() ?? false)
-        || (LevelUpHooks.IsLevelUpScreenOpen?.Invoke() ?? false)
-        || (LevelUpHooks.IsFullScreenAdShowing?.Invoke() ?? false);
+        (PelkoGames.UIManager.Instance is { } ui && (ui.isPopUpOpen || ui.isSkillOpen))
+        || (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false);
 
     /// <summary>The pointer's point in the world (z = 0).</summary>
     private Vector3 FingerPoint(Vector2 windowPosition) => new(World.MainCamera.ScreenToWorld(windowPosition), 0f);

@@ -204,7 +204,7 @@ public sealed class LevelLoader : Behaviour
         bool buying = game.map >= game.maxUnlockedMap;
         if (buying && (price <= 0 || !CanUnlock())) return; // the unaffordable look leads nowhere
         changingMap = true;
-        MapHooks.ApplyTransition?.Invoke();
+        PelkoGames.UIManager.Instance?.ApplyTransition();
         Utility.Delay(this, MapChangeDelay, ChangeToNextMap);
     }
 
@@ -219,7 +219,7 @@ public sealed class LevelLoader : Behaviour
             // The coins went elsewhere while the curtain was closing: no move, nothing charged.
             Log.Warning("Next map not bought: " + Utility.FormatBigNumbers(game.Coins) + " coins for a price of " + Utility.FormatBigNumbers(charged));
             changingMap = false;
-            MapHooks.ApplyReverseTransition?.Invoke();
+            PelkoGames.UIManager.Instance?.ApplyReverseTransition();
             HandleLevelButtons();
             return;
         }
@@ -247,7 +247,7 @@ public sealed class LevelLoader : Behaviour
         var game = GameManager.Instance;
         if (game is null || changingMap || !game.canGoToPreviousMap) return;
         changingMap = true;
-        MapHooks.ApplyReverseTransition?.Invoke();
+        PelkoGames.UIManager.Instance?.ApplyReverseTransition();
         Utility.Delay(this, MapChangeDelay, ChangeToPreviousMap);
     }
 

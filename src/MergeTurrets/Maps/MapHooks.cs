@@ -1,18 +1,12 @@
 namespace MergeTurrets.Maps;
 
 /// <summary>
-/// What the map loader needs from managers built elsewhere: the UI manager's curtain, the board
+/// What the map loader needs from managers built elsewhere: the board
 /// parts that are reset on a map change (turret manager, merge area), the multiplier obstacle and
 /// the analytics events. Each owner plugs itself in when it is created; an empty slot is skipped.
 /// </summary>
 public static class MapHooks
 {
-    /// <summary>The UI manager's sweep before moving to the next map (ApplyTransition).</summary>
-    public static Action? ApplyTransition;
-
-    /// <summary>The UI manager's sweep before moving to the previous map (ApplyReverseTransition).</summary>
-    public static Action? ApplyReverseTransition;
-
     /// <summary>TurretManager.ResetForNewMap, called after the new map index is set.</summary>
     public static Action? ResetTurretsForNewMap;
 
@@ -30,8 +24,6 @@ public static class MapHooks
 
     internal static void ResetForTests()
     {
-        ApplyTransition = null;
-        ApplyReverseTransition = null;
         ResetTurretsForNewMap = null;
         ResetMergeArea = null;
         InitializeObstacle = null;

@@ -2,7 +2,7 @@ namespace MergeTurrets.Progression;
 
 /// <summary>
 /// What the level-up manager needs from managers built elsewhere: the turret manager's income
-/// estimate, the hold-backs of the level-up check, the UI manager's level-up screen, the
+/// estimate, the drag hold-back of the level-up check, the UI manager's level-up screen, the
 /// analytics event and the bullets' weight table. Each owner plugs itself in when it is created
 /// and clears its slot when destroyed; an empty slot reads as "not there" (no income estimate,
 /// no hold-back, nothing opened, nothing sent).
@@ -14,15 +14,6 @@ public static class LevelUpHooks
 
     /// <summary>A turret is being dragged (the turret mover's isMoving).</summary>
     public static Func<bool>? IsTurretMoving;
-
-    /// <summary>A reward popup is requested or shown (the UI manager's isPopUpOpen).</summary>
-    public static Func<bool>? IsPopUpOpen;
-
-    /// <summary>A full-screen advertisement is showing (the ad manager's isFullScreenAdShowing).</summary>
-    public static Func<bool>? IsFullScreenAdShowing;
-
-    /// <summary>The level-up choice screen is open (the UI manager's isSkillOpen).</summary>
-    public static Func<bool>? IsLevelUpScreenOpen;
 
     /// <summary>Opens the level-up choice screen with these increments, one per card (the UI manager's OpenIncrementalPopup).</summary>
     public static Action<Increment[]>? OpenLevelUpScreen;
@@ -37,17 +28,14 @@ public static class LevelUpHooks
     public static bool LevelUpHeldBack =>
         EstimatedIncomePerSecond is null
         || (IsTurretMoving?.Invoke() ?? false)
-        || (IsPopUpOpen?.Invoke() ?? false)
-        || (IsFullScreenAdShowing?.Invoke() ?? false);
+        || (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false)
+        || (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false);
 
     /// <summary>Empties every slot so a test starts without the other managers.</summary>
     internal static void ResetForTests()
     {
         EstimatedIncomePerSecond = null;
         IsTurretMoving = null;
-        IsPopUpOpen = null;
-        IsFullScreenAdShowing = null;
-        IsLevelUpScreenOpen = null;
         OpenLevelUpScreen = null;
         ProgressLevelUp = null;
         ShuffleBulletWeights = null;

@@ -175,7 +175,7 @@ public sealed class LevelUpProgressManager : Behaviour
     {
         if (!(progress.amount > progress.TargetAmount)) return;
         // Several payouts in one physics step each ask; the screen is opened, and the event sent, once.
-        if (LevelUpHooks.IsLevelUpScreenOpen?.Invoke() ?? false) return;
+        if (PelkoGames.UIManager.Instance?.isSkillOpen ?? false) return;
         // The offer is drawn only for a screen that shows it (a board without one asks on every payout).
         var open = LevelUpHooks.OpenLevelUpScreen;
         if (open is not null) open(GetIncrements());

@@ -30,8 +30,9 @@ public sealed class UpgradeButton : Behaviour
     /// <summary>Put before the price: the coin.</summary>
     public string pricePrefix = "<sprite=0>";
 
-    /// <summary>Opens the rewarded-offer popup (the UI manager): icon, claim action, reward id, level shown. Empty: the claim runs at once.</summary>
-    public static Action<IUIDrawable?, Action, string, int>? OpenRewardedPopup;
+    /// <summary>Content of the rewarded upgrade popup; its icon is set to the next picture when it opens.</summary>
+    public Monetization.PopUpInfo popUpInfo = new();
+    public const string NoThanksText = "不用了";
 
     /// <summary>Stands for the animator's "Clickable" parameter: the button looks pressable.</summary>
     public bool Clickable { get; private set; }
@@ -61,7 +62,7 @@ public sealed class UpgradeButton : Behaviour
         }
     }
 
-    public bool CanWatchAd() => BoardSeams.IsRewardedAvailable?.Invoke() ?? false;
+    public bool CanWatchAd() => Monetization.AdManager.Instance?.isRewardedAvailable ?? false;
 
     /// <summary>Whether the player can buy now; <paramref name="canMerge"/> allows the rewarded alternative.</summary>
     public void UpdateClickability(bool canClick, bool canMerge)
@@ -89,15 +90,14 @@ public sealed class UpgradeButton : Behaviour
 
     public void OpenPopup()
     {
-        var icon = SpriteAt(progress.level + 1);
-        if (OpenRewardedPopup is { } open) open(icon, UpgradeProgress, progress.name, progress.level + 1);
-        else UpgradeProgress();
+        popUpInfo.iconSprite = SpriteAt(progress.level + 1);
+        PelkoGames.UIManager.Instance?.OpenPopup(popUpInfo, UpgradeProgress, null, progress.name, 0f, progress.level + 1, NoThanksText);
     }
 
     public void UpgradeProgress()
     {
-        if (BoardSeams.ShowRewardedVideo is not null && !CanWatchAd()) return;
-        BoardSeams.RequestRewarded(progress.name, UpgradeProgressLevel);
+        if (!CanWatchAd()) return;
+        Monetization.AdManager.Instance?.ShowRewardedVideo(new Monetization.Reward(progress.name, UpgradeProgressLevel));
     }
 
     public void UpgradeProgressLevel()

@@ -53,8 +53,6 @@ public static class MapScene
             ? manager.CreateTurretForStart(level, position)
             : TurretTemplates.Create(world, level, new Vector2(position.X, position.Y)).GameObject;
         CellHooks.HighestTurretLevel = HighestCatalogueLevel;
-        CellHooks.IsRewardedAvailable = () => BoardSeams.IsRewardedAvailable?.Invoke() ?? false;
-        CellHooks.ShowRewarded = BoardSeams.RequestRewarded;
         MapHooks.ResetTurretsForNewMap = () => TurretManager.Instance?.ResetForNewMap();
         MapHooks.ResetMergeArea = () => TurretManager.Instance?.mergeArea?.ResetArea();
     }

@@ -24,7 +24,7 @@ public static class CoinHud
     public sealed class Parts
     {
         public UIRect Plate = null!;
-        public CoinCounter Counter = null!;
+        public Label Coins = null!;
         public IncomeLabel Income = null!;
     }
 
@@ -78,10 +78,9 @@ public static class CoinHud
         amount.HorizontalAlignment = HorizontalAlignment.Left;
         amount.VerticalAlignment = VerticalAlignment.Middle;
 
-        var counter = plateObject.AddComponent<CoinCounter>();
-        counter.amountText = amount;
-        counter.punchTarget = plateObject.Transform;
-        parts.Counter = counter;
+        // The UI manager keeps the coin counter: it writes the label on every coin change.
+        parts.Coins = amount;
+        PelkoGames.UIManager.Instance?.SetCoinText(amount, plateObject.Transform);
 
         var incomeObject = root.CreateChild("IncomePerSecond");
         var incomeRect = incomeObject.AddComponent<UIRect>();

@@ -74,17 +74,16 @@ public sealed class DragInterruptionTests
         var from = fromPlace ? Place(1) : Cell(2);
         b.Put(from, 3);
         double worth = b.Worth();
-        bool popup = false;
-        LevelUpHooks.IsPopUpOpen = () => popup;
+        var ui = PelkoGames.UIManager.Instance!;
 
         Hold(b, from, Cell(0));
-        popup = true;
+        ui.isPopUpOpen = true;
         b.Host.ReleasePointer();
         b.Host.RunFrames(5);
         Assert.Equal(-1, b.LevelAt(Cell(0)));
         Assert.True(TurretMover.isMoving, "the drag waits under the popup");
 
-        popup = false;
+        ui.isPopUpOpen = false;
         b.Host.RunFrame();
         Assert.Equal(3, b.LevelAt(from));
         Assert.Equal(-1, b.LevelAt(Cell(0)));
@@ -101,14 +100,13 @@ public sealed class DragInterruptionTests
         b.Put(Place(0), 1);
         b.Put(Cell(3), 2);
         double worth = b.Worth();
-        bool popup = false;
-        LevelUpHooks.IsPopUpOpen = () => popup;
+        var ui = PelkoGames.UIManager.Instance!;
 
         Hold(b, Place(0), Cell(1));
-        popup = true;
+        ui.isPopUpOpen = true;
         b.Host.ReleasePointer();
         b.Host.RunFrame();
-        popup = false;
+        ui.isPopUpOpen = false;
         // The very next frame is already the next press: the missed release is never idled away.
         b.Drag(Cell(3), Cell(0));
 
@@ -231,10 +229,14 @@ public sealed class DragInterruptionTests
         b.Manager.TurretGOsChange();
         b.Places[3].InitializeAsMysteryBox();
         int owned = b.Owned();
+        var ads = b.Board.Session.Ads!;
+        ads.RewardedAvailable = true;
+        ads.NextRewardedResult = MergeTurrets.Platform.Ads.RewardedResult.Finished;
 
         b.Drag(Place(3), Cell(1));
 
-        // Without an ad network the offer is granted at once: a turret arrives in the first free place.
+        // The press offers the box's video; watched to the end, a turret arrives in the first free place.
+        Assert.Equal(1, ads.RewardedShown);
         Assert.False(b.Places[3].isMysteryBox);
         Assert.Equal(owned + 1, b.Owned());
         Assert.True(b.Places[0].data.level >= 0);

@@ -69,13 +69,14 @@ public class MysteryBoxTests
         s.Session.Host.RunSeconds(3f);
         var box = Box(s)!;
         Assert.NotNull(box);
-        string? rewardId = null;
-        BoardSeams.ShowRewardedVideo = (id, reward) => { rewardId = id; reward(); };
+        var ads = s.Session.Ads!;
+        ads.RewardedAvailable = true;
+        ads.NextRewardedResult = MergeTurrets.Platform.Ads.RewardedResult.Finished;
         int created = s.Manager.turretGoWrapped.createdTurretCount;
 
         box.ClickedAsMysteryBox();
 
-        Assert.Equal("mystery_box", rewardId);
+        Assert.Equal(1, ads.RewardedShown);
         Assert.False(box.isMysteryBox);
         Assert.Equal(0, s.Places[1].data.level);
         Assert.Equal(0, box.data.level);
@@ -90,8 +91,11 @@ public class MysteryBoxTests
         s.Manager.TurretGOsChange();
         s.Session.Host.RunSeconds(3f);
         var box = Box(s)!;
-        BoardSeams.ShowRewardedVideo = (_, _) => { };
+        var ads = s.Session.Ads!;
+        ads.RewardedAvailable = true;
+        ads.NextRewardedResult = MergeTurrets.Platform.Ads.RewardedResult.Skipped;
         box.ClickedAsMysteryBox();
+        Assert.Equal(1, ads.RewardedShown);
         Assert.True(box.isMysteryBox);
         Assert.Equal(-1, box.data.level);
     }
@@ -138,7 +142,8 @@ public class MergeViewTests
         using var s = new BoardSession();
         var button = s.Manager.upgradeButton!;
         button.noRw = noRw;
-        BoardSeams.IsRewardedAvailable = () => videoReady;
+        s.Session.Ads!.RewardedAvailable = videoReady;
+        MergeTurrets.Monetization.AdManager.Instance!.CheckRewardedAvailable();
         button.UpdateClickability(canClick, true);
         Assert.Equal(mainInteractable, button.button!.Interactable);
         Assert.Equal(rewardedShown, button.rewardedButton!.GameObject.ActiveSelf);

@@ -4,6 +4,7 @@ using MergeTurrets.Engine.Hosting;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
+using MergeTurrets.Platform.Ads;
 using MergeTurrets.Tests.Persistence;
 using PelkoGames;
 
@@ -38,10 +39,16 @@ public sealed class GameSession : IDisposable
         RemoteConfigManager.ResetForTests();
         World = new GameWorld();
         Host = new HeadlessHost(World, Clock);
-        GameApp.Boot(World, options ?? new GameOptions());
+        options ??= new GameOptions();
+        // Tests get a scripted ad network unless they bring their own: no video, no interstitial ready.
+        if (options.AdNetwork is null) options = options with { AdNetwork = new ScriptedAdNetwork() };
+        Ads = options.AdNetwork as ScriptedAdNetwork;
+        GameApp.Boot(World, options);
     }
 
     public string Folder { get; }
+    /// <summary>The scripted ad network the game talks to (null when the test gave another network).</summary>
+    public ScriptedAdNetwork? Ads { get; }
     public ManualClock Clock { get; }
     public GameWorld World { get; }
     public HeadlessHost Host { get; }

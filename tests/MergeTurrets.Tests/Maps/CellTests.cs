@@ -119,15 +119,15 @@ public sealed class CellTests
     public void A_video_cell_unlocks_only_when_the_video_is_watched_and_changes_no_price()
     {
         using var s = new MapSession(coins: 0);
-        Action? reward = null;
-        string? id = null;
-        CellHooks.IsRewardedAvailable = () => true;
-        CellHooks.ShowRewarded = (rewardId, action) => { id = rewardId; reward = action; };
+        var ads = s.Session.Ads!;
+        ads.RewardedAvailable = true;
+        MergeTurrets.Monetization.AdManager.Instance!.CheckRewardedAvailable();
         var video = s.CellNamed("grid_0_2");
+        Assert.True(video.rwWatchable!.ActiveSelf, "the video mark shows once a video is available");
         video.ClickToUnlock();
-        Assert.Equal("cell_unlock", id);
+        Assert.Equal(1, ads.RewardedShown);
         Assert.False(video.data.isUnlocked); // not yet watched
-        reward!();
+        ads.EndRewarded(MergeTurrets.Platform.Ads.RewardedResult.Finished);
         Assert.True(video.data.isUnlocked);
         Assert.Equal(100, s.CellNamed("grid_0_4").price);
         Assert.Equal(0, s.Game.Coins);

@@ -54,7 +54,7 @@ public sealed class LevelLoaderTests
     {
         using var s = new MapSession(coins: 5000);
         var order = new List<string>();
-        MapHooks.ApplyTransition = () => order.Add("sweep");
+        var ui = PelkoGames.UIManager.Instance!;
         MapHooks.ResetTurretsForNewMap = () => order.Add("turrets reset on map " + s.Game.map);
         MapHooks.ResetMergeArea = () => order.Add("merge area reset");
         MapHooks.NextMapUnlocked = p => order.Add("unlocked " + p);
@@ -62,13 +62,15 @@ public sealed class LevelLoaderTests
         EventManager.Instance.OnMapChanged += m => order.Add("map changed " + m + " with " + s.Grid.cells[0].data.name);
 
         s.Loader.GoToNextLevel();
+        Assert.Equal(PelkoGames.UIManager.CurtainWidth, ui.CurtainX);
         s.RunSeconds(0.8f);
-        Assert.Equal(new[] { "sweep" }, order);
+        Assert.Empty(order);
+        Assert.InRange(ui.CurtainX, -100f, 0f); // the curtain covers the screen
         Assert.Equal(0, s.Game.map);
         s.RunSeconds(0.2f);
         Assert.Equal(new[]
         {
-            "sweep", "turrets reset on map 1", "merge area reset", "charged 5000", "unlocked 5000", "map changed 1 with grid_1_0",
+            "turrets reset on map 1", "merge area reset", "charged 5000", "unlocked 5000", "map changed 1 with grid_1_0",
         }, order);
     }
 

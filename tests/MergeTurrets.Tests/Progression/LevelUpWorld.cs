@@ -52,8 +52,21 @@ internal sealed class LevelUpWorld : IDisposable
     public LevelUpProgressManager Manager { get; private set; } = null!;
 
     public double Income = 10;
-    public bool Dragging, PopUpOpen, AdShowing;
-    public bool ScreenOpen;
+    public bool Dragging;
+    private bool popUpOpen, adShowing, screenOpen;
+
+    /// <summary>The UI manager's popup mark (a real manager in this world).</summary>
+    public bool PopUpOpen { get => popUpOpen; set { popUpOpen = value; Push(); } }
+    /// <summary>The ad manager's full-screen mark.</summary>
+    public bool AdShowing { get => adShowing; set { adShowing = value; Push(); } }
+    /// <summary>The UI manager's level-up screen mark.</summary>
+    public bool ScreenOpen { get => screenOpen; set { screenOpen = value; Push(); } }
+
+    private void Push()
+    {
+        if (PelkoGames.UIManager.Instance is { } ui) { ui.isPopUpOpen = popUpOpen; ui.isSkillOpen = screenOpen; }
+        if (MergeTurrets.Monetization.AdManager.Instance is { } ads) ads.isFullScreenAdShowing = adShowing;
+    }
     public readonly List<(long step, Increment[] offer)> Opened = new();
     public readonly List<int> AnalyticsLevels = new();
     public readonly List<long> ShuffleSteps = new();
@@ -63,9 +76,6 @@ internal sealed class LevelUpWorld : IDisposable
     {
         LevelUpHooks.EstimatedIncomePerSecond = () => Income;
         LevelUpHooks.IsTurretMoving = () => Dragging;
-        LevelUpHooks.IsPopUpOpen = () => PopUpOpen;
-        LevelUpHooks.IsFullScreenAdShowing = () => AdShowing;
-        LevelUpHooks.IsLevelUpScreenOpen = () => ScreenOpen;
         LevelUpHooks.OpenLevelUpScreen = offer =>
         {
             ScreenOpen = true;
@@ -85,6 +95,11 @@ internal sealed class LevelUpWorld : IDisposable
     public LevelUpProgressManager Start()
     {
         World = new GameWorld();
+        PelkoGames.UIManager.ResetForTests();
+        MergeTurrets.Monetization.AdManager.ResetForTests();
+        World.CreateObject("UIManager").AddComponent<PelkoGames.UIManager>();
+        World.CreateObject("AdManager").AddComponent(new MergeTurrets.Monetization.AdManager { network = new MergeTurrets.Platform.Ads.ScriptedAdNetwork() });
+        Push();
         Manager = World.CreateObject("LevelUpProgressManager").AddComponent(new LevelUpProgressManager());
         Manager.levelProgressChangedEvent += () => ProgressEvents++;
         World.Tick(1f / 60f);
@@ -119,6 +134,8 @@ internal sealed class LevelUpWorld : IDisposable
 
     public void Dispose()
     {
+        PelkoGames.UIManager.ResetForTests();
+        MergeTurrets.Monetization.AdManager.ResetForTests();
         LevelUpProgressManager.ResetForTests();
         LevelUpHooks.ResetForTests();
         ProgressTargetSecond.Instance = null;

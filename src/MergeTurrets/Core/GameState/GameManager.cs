@@ -61,7 +61,7 @@ public sealed class GameManager : Behaviour
         {
             if (accumulatedCoin == value) return;
             accumulatedCoin = value;
-            GameUi.Current?.RefreshCoinText();
+            UIManager.Instance?.UpdateCoinsText();
         }
     }
 
@@ -187,7 +187,7 @@ public sealed class GameManager : Behaviour
         }
         coins = value;
         EventManager.Instance?.RaiseMoneyChange();
-        GameUi.Current?.RefreshCoinText();
+        UIManager.Instance?.UpdateCoinsText();
     }
 
     public void IncreaseCoin(int coinAmount) => Coins = coins + coinAmount;
@@ -299,8 +299,8 @@ public sealed class GameManager : Behaviour
 
     public void LoadLevel()
     {
-        if (isFirstOpen || GameUi.Current is null) AsyncLoad(SceneNames.Dev);
-        else GameUi.Current.CloseScene(() => AsyncLoad(SceneNames.Dev));
+        if (isFirstOpen || UIManager.Instance is null) AsyncLoad(SceneNames.Dev);
+        else UIManager.Instance.CloseScene();
     }
 
     public void AsyncLoad(SceneNames sceneName) => StartCoroutine(LoadMySceneAsync(sceneName));
@@ -309,20 +309,20 @@ public sealed class GameManager : Behaviour
     {
         if (loadingScene) yield break;
         loadingScene = true;
-        var ui = GameUi.Current;
-        if (isFirstOpen) ui?.OpenPanel(PanelNames.LoadingScreen, closeOthers: true);
+        var ui = UIManager.Instance;
+        if (isFirstOpen) ui?.OpenPanel(PanelNames.LoadingScreen, closeOtherPanels: true);
         else ui?.CloseAllPanels();
         var op = World.Scenes.LoadSceneAsync(sceneName.ToString());
         while (!op.IsDone) yield return null;
-        ui = GameUi.Current;
+        ui = UIManager.Instance;
         ui?.ClosePanel(PanelNames.LoadingScreen);
-        ui?.OpenPanel(PanelNames.MainMenu, closeOthers: false);
+        ui?.OpenPanel(PanelNames.MainMenu, closeOtherPanels: false);
         if (!isFirstOpen) ui?.OpenScene();
         multipliedCoin = 0;
         isFirstOpen = false;
         loadingScene = false;
         firstTouch = false;
-        if (ui is not null) ui.CanCheckForInput = true;
+        if (ui is not null) ui.canCheckForInput = true;
     }
 
     private IEnumerator ReviewRequest()
