@@ -205,6 +205,7 @@ public sealed class AdManager : Behaviour
             GameAnalytics.Current?.RewardedEvent(RewardState.successful, id);
             firstInterstitialShown = true;
             reward?.ApplyReward();
+            SaveSystem.RequestSave(SaveReason.PaidReward); // a reward the player watched a video for is never lost
             interstitialTimer = 0f;
             GameManager.Instance?.IncrementTotalRewardedAdsWatched();
             CheckRewardedAvailable();
