@@ -9,7 +9,7 @@ import os, random, signal, subprocess, sys, tempfile, time
 
 game_hours = float(sys.argv[1]) if len(sys.argv) > 1 else 8.0
 seed = int(sys.argv[2]) if len(sys.argv) > 2 else 1
-dll = os.path.join(os.path.dirname(__file__), "..", "src/MergeTurrets.Desktop/bin/Release/net10.0/MergeTurrets.Desktop.dll")
+dll = os.environ.get("SOAK_GAME_DLL") or os.path.join(os.path.dirname(__file__), "..", "src/MergeTurrets.Desktop/bin/Release/net10.0/MergeTurrets.Desktop.dll")
 points = ["before-journal", "after-journal", "between-renames", "after-renames", "after-commit"]
 rng = random.Random(seed)
 data = tempfile.mkdtemp(prefix="mt-soak-")

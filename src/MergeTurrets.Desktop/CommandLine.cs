@@ -61,10 +61,21 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<string?> ExportSave = new("--export-save")
+    {
+        Description = "Write the whole save (of --data-dir) as one line of text to FILE, then exit",
+        HelpName = "FILE",
+    };
+    private static readonly Option<string?> ImportSave = new("--import-save")
+    {
+        Description = "Replace the save (of --data-dir) with the one exported to FILE, after checking all of it, then exit; a refused import changes nothing",
+        HelpName = "FILE",
+    };
+
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.");
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes })
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, ExportSave, ImportSave })
             root.Options.Add(option);
         return root;
     }
@@ -101,6 +112,8 @@ public static class CommandLine
                 StressBoard = result.GetValue(StressBoard),
                 Autoplay = result.GetValue(Autoplay),
                 Minutes = result.GetValue(Minutes),
+                ExportSave = result.GetValue(ExportSave),
+                ImportSave = result.GetValue(ImportSave),
             };
             Check(options, problems);
         }
@@ -123,6 +136,9 @@ public static class CommandLine
         if (o.Minutes is { } m && !(m > 0 && double.IsFinite(m))) problems.Add("--minutes must be a positive number");
         if (o.DataDir is { } dir && string.IsNullOrWhiteSpace(dir)) problems.Add("--data-dir must name a folder");
         if (o.RemoteConfig is { } rc && string.IsNullOrWhiteSpace(rc)) problems.Add("--remote-config must name a file");
+        if (o.ExportSave is { } ex && string.IsNullOrWhiteSpace(ex)) problems.Add("--export-save must name a file");
+        if (o.ImportSave is { } im && string.IsNullOrWhiteSpace(im)) problems.Add("--import-save must name a file");
+        if (o.ExportSave is not null && o.ImportSave is not null) problems.Add("--export-save and --import-save cannot be used together");
         if (o.Screenshot is { } shot)
         {
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add("--screenshot must name a .png file");

@@ -15,4 +15,6 @@ public sealed record DesktopOptions
     public bool StressBoard { get; init; }
     public bool Autoplay { get; init; }
     public double? Minutes { get; init; }
+    public string? ExportSave { get; init; }
+    public string? ImportSave { get; init; }
 }

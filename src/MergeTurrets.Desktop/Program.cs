@@ -17,7 +17,8 @@ public static class Program
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
 
-        if (!options.Headless && !DesktopHost.HasDisplay())
+        bool transfer = options.ExportSave is not null || options.ImportSave is not null;
+        if (!options.Headless && !transfer && !DesktopHost.HasDisplay())
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return DesktopHost.NoDisplayExitCode;
@@ -42,6 +43,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         GameServices.PersistentDataPath = dataDir;
+        if (transfer) return SaveCommands.Run(options, dataDir);
         // Saves go to the disk off the frame loop; everything handed over is written before Main returns.
         using var saves = new BackgroundSaves();
 

@@ -50,6 +50,7 @@ public static class GameApp
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
             root.CreateChild("UIManager").AddComponent<UIManager>();
+            root.CreateChild("SaveExport").AddComponent<SaveTransfer.SaveExportButton>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

@@ -35,9 +35,16 @@ public static class SaveGeneration
     /// (then nothing of it is visible after <see cref="Recover"/>, or, when the failure came in
     /// step 3, all of it). The paths must lie in <paramref name="root"/> or its subfolders.
     /// </summary>
-    public static Exception? Commit(string root, IReadOnlyList<AtomicFile.Write> files)
+    public static Exception? Commit(string root, IReadOnlyList<AtomicFile.Write> files) => Commit(root, files, Array.Empty<string>());
+
+    /// <summary>
+    /// As <see cref="Commit(string, IReadOnlyList{AtomicFile.Write})"/>, and the generation also
+    /// removes the files <paramref name="removals"/> names (paths inside <paramref name="root"/>):
+    /// they are gone exactly when the new files are in place.
+    /// </summary>
+    public static Exception? Commit(string root, IReadOnlyList<AtomicFile.Write> files, IReadOnlyList<string> removals)
     {
-        if (files.Count == 0) return null;
+        if (files.Count == 0 && removals.Count == 0) return null;
         root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
         var targets = new string[files.Count];
         var relative = new string[files.Count];
@@ -66,6 +73,15 @@ public static class SaveGeneration
         {
             return e;
         }
+        var removed = new string[removals.Count];
+        for (int i = 0; i < removals.Count; i++)
+        {
+            string full = Path.GetFullPath(removals[i]);
+            string rel = Path.GetRelativePath(root, full);
+            if (rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel))
+                return new ArgumentException(full + " is not inside the save folder " + root);
+            removed[i] = rel.Replace('\\', '/');
+        }
 
         // 1. The temp files, complete and on the disk.
         var handles = new SafeFileHandle?[files.Count];
@@ -89,7 +105,7 @@ public static class SaveGeneration
             }
         }
         if (folders.Count == 1) WriteFolder(folders[0]);
-        else Parallel.ForEach(folders, WriteFolder);
+        else if (folders.Count > 1) Parallel.ForEach(folders, WriteFolder);
         for (int i = 0; i < handles.Length; i++)
         {
             handles[i]?.Dispose();
@@ -106,7 +122,7 @@ public static class SaveGeneration
         string journal = Path.Combine(root, JournalName);
         try
         {
-            byte[] text = JsonSerializer.SerializeToUtf8Bytes(new JournalFile { files = relative });
+            byte[] text = JsonSerializer.SerializeToUtf8Bytes(new JournalFile { files = relative, removals = removed.Length > 0 ? removed : null });
             using (SafeFileHandle handle = AtomicFile.CreateTemp(journal + TempSuffix, text)) DiskFlush.Flush(handle, journal);
             DiskFlush.Rename(journal + TempSuffix, journal);
             DiskFlush.FlushFolder(root);
@@ -136,6 +152,17 @@ public static class SaveGeneration
                 renameFailure ??= e;
             }
             if (i == 0) KillPoint.Reach("between-renames");
+        }
+        foreach (string rel in removed)
+        {
+            string full = Path.Combine(root, rel);
+            try
+            {
+                if (SafeFile.KindOf(full) != PathKind.Missing) File.Delete(full);
+                string folder = Path.GetDirectoryName(full) ?? root;
+                if (!folders.Contains(folder)) folders.Add(folder);
+            }
+            catch (Exception e) when (IsFileFailure(e)) { renameFailure ??= e; }
         }
         KillPoint.Reach("after-renames");
 
@@ -171,18 +198,18 @@ public static class SaveGeneration
         {
             if (SafeFile.KindOf(journal) == PathKind.RegularFile)
             {
-                string[]? files = ReadJournal(journal);
-                if (files is null)
+                (string[] Files, string[] Removals)? decided = ReadJournal(journal);
+                if (decided is not { } entry)
                 {
                     Log.Error("The save journal " + SafeFile.Quote(journal) + " is unreadable; the save it names is left as it stands");
                     CorruptFile.MoveAside(journal, clock);
                 }
                 else
                 {
-                    int moved = RollForward(root, files);
+                    int moved = RollForward(root, entry.Files, entry.Removals);
                     File.Delete(journal);
                     DiskFlush.FlushFolder(root);
-                    Log.Warning("The last save was interrupted after it was complete; finished it (" + moved + " of " + files.Length + " files were still to be put in place)");
+                    Log.Warning("The last save was interrupted after it was complete; finished it (" + moved + " of " + entry.Files.Length + " files were still to be put in place)");
                 }
             }
         }
@@ -194,15 +221,16 @@ public static class SaveGeneration
         RemoveTempFiles(root);
     }
 
-    private static string[]? ReadJournal(string journal)
+    private static (string[], string[])? ReadJournal(string journal)
     {
         try
         {
             var file = JsonSerializer.Deserialize<JournalFile>(SafeFile.ReadAll(journal));
             if (file?.files is not { } files) return null;
-            foreach (string f in files)
+            string[] removals = file.removals ?? Array.Empty<string>();
+            foreach (string f in files.Concat(removals))
                 if (string.IsNullOrEmpty(f) || f.StartsWith('/') || f.Split('/').Contains("..")) return null;
-            return files;
+            return (files, removals);
         }
         catch (Exception e) when (e is JsonException || IsFileFailure(e))
         {
@@ -210,7 +238,7 @@ public static class SaveGeneration
         }
     }
 
-    private static int RollForward(string root, string[] files)
+    private static int RollForward(string root, string[] files, string[] removals)
     {
         int moved = 0;
         var folders = new HashSet<string>(StringComparer.Ordinal);
@@ -222,6 +250,13 @@ public static class SaveGeneration
             DiskFlush.Rename(temp, target);
             folders.Add(Path.GetDirectoryName(target) ?? root);
             moved++;
+        }
+        foreach (string rel in removals)
+        {
+            string target = Path.Combine(root, rel);
+            if (SafeFile.KindOf(target) == PathKind.Missing) continue;
+            File.Delete(target);
+            folders.Add(Path.GetDirectoryName(target) ?? root);
         }
         foreach (string folder in folders) DiskFlush.FlushFolder(folder);
         return moved;
@@ -264,5 +299,6 @@ public static class SaveGeneration
     private sealed class JournalFile
     {
         public string[]? files { get; set; }
+        public string[]? removals { get; set; }
     }
 }

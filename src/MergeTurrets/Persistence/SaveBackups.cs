@@ -46,6 +46,7 @@ internal static class SaveBackups
         && !name.StartsWith(SaveGeneration.JournalName, StringComparison.Ordinal)
         && !name.EndsWith(".log", StringComparison.Ordinal)
         && !name.EndsWith(".png", StringComparison.Ordinal)
+        && !name.StartsWith("save-export-", StringComparison.Ordinal)
         && name != "remote-config.json";
 
     /// <summary>The folder's save files as (path relative to it, bytes), sorted by path.</summary>
