@@ -715,6 +715,14 @@ public static class SaveSystem
     /// Record and folder names come partly from configuration (cell names): a name may not climb
     /// out of the storage folder or reach into another folder, so separators and ".." are replaced.
     /// </summary>
+    /// <summary>The file name a record name is saved under (path characters replaced).</summary>
+    public static string FileNameOf(string name)
+    {
+        if (name.AsSpan().IndexOfAny('/', '\\', '\0') < 0 && name != "." && name != "..") return name;
+        string safe = name.Replace('/', '_').Replace('\\', '_').Replace('\0', '_');
+        return safe is "." or ".." ? "_" : safe;
+    }
+
     private static string SafeName(string name)
     {
         if (name.AsSpan().IndexOfAny('/', '\\', '\0') < 0 && name != "." && name != "..") return name;
