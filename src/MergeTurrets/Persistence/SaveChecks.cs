@@ -39,6 +39,7 @@ internal static class SaveChecks
         }
         if (relativePath.EndsWith(".json", StringComparison.Ordinal))
         {
+            if (!IsUtf8(bytes)) return "not UTF-8 text";
             try
             {
                 using var doc = JsonDocument.Parse(bytes);
@@ -60,6 +61,18 @@ internal static class SaveChecks
             return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException) { return e.Message; }
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>Whether the bytes are valid UTF-8 (a JSON save file that is not was damaged).</summary>
+    public static bool IsUtf8(byte[] bytes) => System.Text.Unicode.Utf8.IsValid(bytes);
+
+    /// <summary>The UTF-8 text of the bytes; throws IOException naming the damage when they are not UTF-8.</summary>
+    public static string Utf8Text(byte[] bytes)
+    {
+        try { return StrictUtf8.GetString(bytes); }
+        catch (System.Text.DecoderFallbackException) { throw new IOException("not UTF-8 text"); }
     }
 
     private static string? NumbersProblem(JsonElement e)

@@ -280,7 +280,7 @@ public static class SaveSystem
         try
         {
             if (!present) throw new IOException("not a file");
-            text = Encoding.UTF8.GetString(SafeFile.ReadAll(path));
+            text = SaveChecks.Utf8Text(SafeFile.ReadAll(path));
             JsonRecordForm.TryDeserializeSaved(text, out record, out reason);
         }
         catch (UnauthorizedAccessException e) { throw new SaveAccessException(path, e.Message); }

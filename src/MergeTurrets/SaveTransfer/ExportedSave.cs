@@ -86,6 +86,7 @@ public static class ExportedSave
                 : name == "last_turret_price.json" ? typeof(LastTurretPrice)
                 : null;
             if (type is null) return SaveChecks.DecodeProblem("", path, data);
+            if (!SaveChecks.IsUtf8(data)) return "not UTF-8 text";
             if (!JsonRecordForm.TryDeserializeSaved(Encoding.UTF8.GetString(data), type, out object? json, out string? jsonError)) return jsonError;
             return FieldProblem(json!, type.Name);
         }

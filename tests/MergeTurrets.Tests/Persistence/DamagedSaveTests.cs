@@ -38,6 +38,7 @@ public sealed class DamagedSaveTests : IDisposable
         { "wrong class", "map_1/merge_area_0", path => File.WriteAllBytes(path, NrbfRecordWriter.Serialize(new Spot { x = 1 })) },
         { "unknown keys only", "map_1/grid_0_1.json", path => File.WriteAllText(path, """{"cnt":5,"lbl":"paid"}""") },
         { "a key missing", "map_1/grid_0_1.json", path => File.WriteAllText(path, """{"count":5}""") },
+        { "not UTF-8", "map_1/grid_0_1.json", path => File.WriteAllBytes(path, [.. "{\"count\":5,\"label\":\"p"u8, 0xFF, .. "\"}"u8]) },
         { "a folder instead", "save2.dat", path => { File.Delete(path); Directory.CreateDirectory(path); } },
         { "a symlink instead", "map_1/grid_0_1.json", path => { File.Move(path, path + ".elsewhere"); File.CreateSymbolicLink(path, path + ".elsewhere"); } },
         { "an impossible balance", "save2.dat", path => File.WriteAllBytes(path, NrbfRecordWriter.Serialize(new PlayerData { coins = -5, versionPlayed = "1.12.0" })) },
