@@ -135,6 +135,32 @@ public class BinaryFormTests
     }
 
     [Fact]
+    public void A_one_bit_change_of_the_player_file_is_refused_or_never_reads_a_member_as_missing()
+    {
+        // A flipped bit in a member's name once read as a player with 0 coins and no warning; now
+        // the member is missing and the file is damage. Every figure here has two or more bits
+        // set, so no flip inside a number can bring it to the value a missing member gets.
+        var p = new PlayerData
+        {
+            coins = 238.8e9, totalFullscreenAdsWatched = 3, totalRewardedAdsWatched = 5, totalCoinsEarned = 300e9, totalCoinsSpent = 61e9,
+            totalSecondsPlayed = 5000, currentLevel = 40, lastStartEventSentLevel = 36, lastUpdateCall = 12, map = 3, maxUnlockedMap = 3, versionPlayed = "1.12.0",
+        };
+        byte[] good = NrbfRecordWriter.Serialize(p);
+        var fields = typeof(PlayerData).GetFields();
+        var wrong = new List<string>();
+        for (int i = 0; i < good.Length; i++)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                byte[] bad = (byte[])good.Clone();
+                bad[i] ^= (byte)(1 << bit);
+                if (!NrbfRecordReader.TryRead(bad, out PlayerData? r, out _)) continue;
+                foreach (var f in fields)
+                    if (f.GetValue(r) is null or 0 or 0.0) wrong.Add("byte " + i + " bit " + bit + ": " + f.Name + " read as missing");
+            }
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
     public void Record_of_another_class_is_refused()
     {
         byte[] bytes = NrbfRecordWriter.Serialize(new Spot());
