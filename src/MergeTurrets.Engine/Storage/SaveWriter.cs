@@ -5,18 +5,18 @@ namespace MergeTurrets.Engine.Storage;
 
 /// <summary>
 /// One background thread that puts save batches on the disk, so the frame that saves only pays
-/// for turning the records into bytes. Each batch is written with <see cref="AtomicFile.WriteAll"/>
-/// (temp file, flush, rename, folder flush), so a crash at any point still leaves every file
-/// either old or new, never cut short.
+/// for turning the records into bytes. Each batch is committed as one generation with
+/// <see cref="SaveGeneration.Commit(string, IReadOnlyList{AtomicFile.Write})"/> (temp files,
+/// journal, renames, folder flushes), so a crash at any point leaves the whole batch old or new.
 ///
 /// Order: batches are written one at a time, in the order they were handed over; a later write
 /// of a file never lands before an earlier one. A batch handed over while the previous one is
 /// still waiting in the queue (not started) is merged into it: a file in both keeps its place
 /// and takes the newer bytes, the new files follow.
 ///
-/// Failures: a file that could not be written is logged once (with its path) on the writer
-/// thread and queued for the caller, who takes it with <see cref="TryTakeFailure"/> and writes
-/// it again with its next batch.
+/// Failures: a batch that could not be written is logged once on the writer thread (a run of
+/// failures with the same reason is logged once) and every file of it is queued for the caller,
+/// who takes them with <see cref="TryTakeFailure"/> and writes them again with its next batch.
 ///
 /// The caller's side (<see cref="Hand"/>, the waits, <see cref="TryGetPending"/>) is meant for one
 /// thread, the game's; the writer's own state is behind a lock.

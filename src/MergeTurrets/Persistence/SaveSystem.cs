@@ -9,22 +9,21 @@ namespace PelkoGames;
 /// <summary>
 /// The game's save files. Record owners save into an in-memory cache keyed by full path (Base64
 /// of the binary form, or JSON text for ".json" paths); loads read the cache first and the disk
-/// second; the whole cache is written to disk right after the player file, which happens when
-/// the application pauses, loses focus or quits. Every file write is an atomic replace; the
-/// player file and the changed cache entries go to the disk as one batch (see AtomicFile.WriteAll),
-/// each file on its own either old or new after a crash.
+/// second. A flush (<see cref="SavePlayer"/>: every 30 s of play, on request, and when the game
+/// pauses, loses focus or quits) writes the player file, the changed cache entries and the
+/// preferences as one generation (see SaveGeneration): after a crash the disk holds the previous
+/// generation or the new one, whole. A generation that fails is logged once and retried whole.
 ///
-/// A file that exists but does not hold a readable record of the expected class is treated as
-/// missing, logged with its path and renamed to "&lt;name&gt;.corrupt-&lt;timestamp&gt;", so a
-/// later write never replaces it silently. The player file keeps its last good version as
-/// "save2.dat.bak", which is loaded when "save2.dat" is missing or unreadable.
+/// A file that is damaged (it does not decode, lacks a member the game always writes, holds
+/// impossible figures, or is not a regular file) is logged with its path, renamed to
+/// "&lt;name&gt;.corrupt-&lt;timestamp&gt;" and restored from the newest backup copy that reads
+/// (see SaveBackups); the player file also keeps its previous version as "save2.dat.bak".
 ///
 /// Where the disk work runs: by default every write happens in the call that asks for it. With
 /// a <see cref="Writer"/> set (the desktop window and the headless runner set one), a flush
 /// serializes and picks the changed files here, on the game's thread, and hands them to the
-/// writer's thread, which writes them in order; a read of a file first waits for its pending
-/// write, and a file the writer failed is written again at the next flush. The hosts wait for
-/// the writer (<see cref="WaitForWrites"/>) when the game pauses, loses focus or quits.
+/// writer's thread; a read of a file first waits for its pending write. The hosts wait for the
+/// writer (<see cref="WaitForWrites"/>) when the game pauses, loses focus or quits.
 /// </summary>
 public static class SaveSystem
 {
