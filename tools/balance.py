@@ -133,6 +133,18 @@ POPUP = [
     ["IncreaseDmg", "Lightning", "StunBullet"],
 ]
 
+# Offline income ("OfflineData"): one minute of the board's estimated income per
+# OFFLINE_MINUTES_PER_INCOME_MINUTE minutes away, from OFFLINE_MIN_MINUTES (full rate) to the cap
+# OFFLINE_MAX_MINUTES (half rate and no more minutes counted). A video pays the amount, declining a third.
+OFFLINE_MIN_MINUTES = 5
+OFFLINE_MAX_MINUTES = 8 * 60
+OFFLINE_MINUTES_PER_INCOME_MINUTE = 5
+OFFLINE_REWARDED_MULTIPLIER = 3.0   # claim / decline
+OFFLINE_MIN_MONEY = 100.0           # the smallest offer the game makes
+OFFLINE_MAX_MONEY = 1e12            # carried in the record; the offer does not use it
+OFFLINE_AWAY = [("10 minutes", 10), ("1 hour", 60), ("8 hours", 8 * 60), ("a week", 7 * 24 * 60)]
+OFFLINE_PLAY_POINTS = [(30 * 60, "30 min"), (3 * 3600, "3 h")]   # players of the model at these play times
+
 # Pacing model: how a board turns into income (calibrated later against the autoplay).
 TRANSIT_SECONDS = 4.0           # time a ball spends in the board
 BOARD_AREA = 40.0               # square world units a ball can be in
@@ -341,10 +353,15 @@ def simulate(tables, hours=20.0):
     steps = econ[min(map_index, len(econ) - 1)]["data"]
     target = estimated(last_price[1], current_config(steps, max_level)) * progress_seconds(0)
     limit = int(hours * 3600)
+    res["offline_income"] = {}
+    offline_points = {pt for pt, _ in OFFLINE_PLAY_POINTS}
     while t < limit:
         t += 1
         steps = econ[min(map_index, len(econ) - 1)]["data"]
         conf = current_config(steps, max_level)
+        if t in offline_points:
+            # the turret manager's estimated income and the offline increment of this player
+            res["offline_income"][t] = (estimated(last_price[1], conf), increment_value("OfflineIncome", incs["OfflineIncome"]))
         # income of this second
         base = board_income(board, incs, cells)
         inflation = INFLATION ** map_index
@@ -506,7 +523,27 @@ def build_tables():
         "ProgressSeconds": {"minSeconds": float(PROGRESS_MIN_SECONDS), "maxSeconds": float(PROGRESS_MAX_SECONDS),
                             "progressToReachMax": PROGRESS_TO_REACH_MAX},
         "Levels": levels_json(),
+        "OfflineData": {
+            "rewardedMultiplier": OFFLINE_REWARDED_MULTIPLIER, "minimumOfflineMoney": OFFLINE_MIN_MONEY,
+            "maximumOfflineMoney": OFFLINE_MAX_MONEY, "minuteIncomePerMinutesSpentOff": OFFLINE_MINUTES_PER_INCOME_MINUTE,
+            "minimumHoursSpent": OFFLINE_MIN_MINUTES // 60, "maximumHoursSpent": OFFLINE_MAX_MINUTES // 60,
+            "minimumMinutesSpent": OFFLINE_MIN_MINUTES, "maximumMinutesSpent": OFFLINE_MAX_MINUTES},
     }
+
+
+def offline_offer(data, minutes, income_per_second, increment):
+    """The game's offer for minutes away: (claim, decline), or None when there is none."""
+    lo, hi = data["minimumMinutesSpent"], data["maximumMinutesSpent"]
+    d = hi - lo
+    if d <= 0 or minutes < lo:
+        return None
+    m = max(1, min(minutes, hi))
+    base = round_price(income_per_second * 60 * m / data["minuteIncomePerMinutesSpentOff"])
+    t = min(1.0, max(0.0, (m - lo) / d))
+    reward = base * increment * (1 + (0.5 - 1) * t)
+    if reward < 100:
+        return None
+    return reward, reward / 3
 
 
 # ---------------------------------------------------------------------------------------------
@@ -563,6 +600,26 @@ def doc_tables(tables, sim):
     for (m, on_map, total) in sim["map_times"]:
         rows.append("| %d | %s | %s |" % (m + 1, fmt_time(on_map), fmt_time(total)))
     out["maps"] = "\n".join(rows)
+
+    data = tables["OfflineData"]
+    head = "| away | minutes counted | rate | minutes of income (video / declined) |"
+    sep = "|---|---|---|---|"
+    for pt, name in OFFLINE_PLAY_POINTS:
+        ips, inc = sim["offline_income"][pt]
+        head += " player at %s (%s/s): video / declined |" % (name, fmt_money(ips))
+        sep += "---|"
+    rows = [head, sep]
+    for label, minutes in OFFLINE_AWAY:
+        m = max(1, min(minutes, data["maximumMinutesSpent"]))
+        rate = 1 - 0.5 * min(1.0, max(0.0, (m - data["minimumMinutesSpent"]) / (data["maximumMinutesSpent"] - data["minimumMinutesSpent"])))
+        per = m / data["minuteIncomePerMinutesSpentOff"] * rate
+        row = "| %s | %d | %.3f | %.1f / %.1f |" % (label, m, rate, per, per / 3)
+        for pt, _ in OFFLINE_PLAY_POINTS:
+            ips, inc = sim["offline_income"][pt]
+            offer = offline_offer(data, minutes, ips, inc)
+            row += " %s |" % ("none" if offer is None else "%s / %s" % (fmt_money(offer[0]), fmt_money(offer[1])))
+        rows.append(row)
+    out["offline"] = "\n".join(rows)
 
     out["summary"] = "\n".join([
         "| Figure | Model | Target |", "|---|---|---|",

@@ -46,6 +46,8 @@ public static class Program
         if (transfer) return SaveCommands.Run(options, dataDir);
         // Saves go to the disk off the frame loop; everything handed over is written before Main returns.
         using var saves = new BackgroundSaves();
+        // Analytics lines too; the last ones are written when Main returns.
+        using var analytics = new BackgroundAnalytics();
 
         var systemClock = new SystemClock();
         // A seeded headless run starts on a fixed date, so it repeats line for line.

@@ -21,6 +21,9 @@ public sealed record GameOptions
     /// <summary>Start on the prepared board, plain or stressed.</summary>
     public bool AnyDemoBoard => DemoBoard || StressBoard;
 
+    /// <summary>Start with the tutorial marked over (the prepared boards always do).</summary>
+    public bool SkipTutorial { get; init; }
+
     /// <summary>A scripted player plays the game.</summary>
     public bool Autoplay { get; init; }
 

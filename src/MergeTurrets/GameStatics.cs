@@ -19,9 +19,15 @@ internal static class GameStatics
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         UIManager.ResetForTests();
+        TutorialManager.ResetForTests();
         Monetization.AdManager.ResetForTests();
-        GameAnalytics.Current = null;
-        OfflineIncome.Current = null;
+        Analytics.Quorvex_Manager.ResetForTests();
+        Analytics.GA_Manager.ResetForTests();
+        AnalyticsLog.Close();
+        AnalyticsLog.Enabled = true;
+        ProgressionAnalytics.ResetForTests();
+        Progression.OfflineManager.ResetForTests();
+        UI.IdleIncome.ResetForTests();
         Haptics.ResetForTests();
         ReviewService.ResetForTests();
         Maps.LevelLoader.ResetForTests();

@@ -59,3 +59,34 @@ public class EmptyWorldTickBench
     [Benchmark]
     public void Tick() => world.Tick(1f / 60f);
 }
+
+/// <summary>
+/// One analytics line (a ball's money transaction, the most frequent) as the game's frame pays for
+/// it: formatted into the reused buffer and handed to the log's writer thread.
+/// </summary>
+[MemoryDiagnoser]
+public class AnalyticsLineBench
+{
+    private string folder = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "mt-bench-analytics-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        MergeTurrets.Platform.AnalyticsLog.WriteInBackground = true;
+        MergeTurrets.Platform.AnalyticsLog.Open(folder, new GameWorld().Time);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Cleanup(); // the quick loop has no cleanup step
+    }
+
+    [Benchmark]
+    public void Transaction() => MergeTurrets.Platform.PublisherAnalytics.Transaction("money", 3, 12_345, 6_789_012, "ball_to_money");
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        MergeTurrets.Platform.AnalyticsLog.Close();
+        MergeTurrets.Platform.AnalyticsLog.WriteInBackground = false;
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+}

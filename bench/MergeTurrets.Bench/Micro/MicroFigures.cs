@@ -26,6 +26,8 @@ public static class MicroFigures
             () => { var b = new BoardRecordBench(); b.Setup(); return () => b.Read(); }),
         new("micro.empty_world_tick_ns", typeof(EmptyWorldTickBench), nameof(EmptyWorldTickBench.Tick),
             () => { var b = new EmptyWorldTickBench(); b.Setup(); return b.Tick; }),
+        new("micro.analytics_line_ns", typeof(AnalyticsLineBench), nameof(AnalyticsLineBench.Transaction),
+            () => { var b = new AnalyticsLineBench(); b.Setup(); return b.Transaction; }),
     };
 
     public static void Run(Report report, bool quick)

@@ -83,7 +83,7 @@ public static class FiveMapSave
         SaveSystem.SaveData(pile, "DollarPositions");
         SaveSystem.SaveData(new BallKillerData { highScore = 5.5e13 }, "BallKillerData");
         SaveSystem.SaveData(new BallDropperNewData { startCountClickTimes = 12, frequencyClickTimes = 9 }, "balldroppernew");
-        SaveSystem.SaveData(new TutorialWrapper { state = TutorialStates.Over }, "TutorialData1.7");
+        SaveSystem.SaveData(new PelkoGames.TutorialWrapper { state = PelkoGames.TutorialStates.TutorialOver }, PelkoGames.TutorialWrapper.fileName);
 
         for (int m = 0; m < Maps; m++)
         {
@@ -187,7 +187,7 @@ public static class FiveMapSave
         if (SaveSystem.LoadData<DollarPositions>("DollarPositions") is not null) n++;
         if (SaveSystem.LoadData<BallKillerData>("BallKillerData") is not null) n++;
         if (SaveSystem.LoadData<BallDropperNewData>("balldroppernew") is not null) n++;
-        if (SaveSystem.LoadData<TutorialWrapper>("TutorialData1.7") is not null) n++;
+        if (SaveSystem.LoadData<PelkoGames.TutorialWrapper>(PelkoGames.TutorialWrapper.fileName) is not null) n++;
         for (int m = 0; m < Maps; m++)
         {
             string folder = MapFolder(m);

@@ -1,5 +1,5 @@
 // Records of the save that the game does not have yet (prompts,
-// power-ups, the tutorial, the one-more-gun offer). Each has
+// power-ups, the one-more-gun offer). Each has
 // the fields, types and order its owner will save, so the save figures weigh what a full
 // five-map save will weigh; once the real class lands, the fixture switches to it and the
 // stand-in goes. The classes sit in the namespace of the game's studio framework so their
@@ -31,16 +31,4 @@ public class PowerUp
     public int currentTimeIndex;
     public bool isActive;
     public string timersKey = "";
-}
-
-public enum TutorialStates
-{
-    Start = 0,
-    Over = 5,
-}
-
-[Serializable]
-public class TutorialWrapper
-{
-    public TutorialStates state;
 }

@@ -16,14 +16,16 @@ namespace MergeTurrets.AutoPlay;
 /// A scripted player who plays through the pointer, as a person at the window does. Each frame
 /// the host asks it for the pointer; when its finger is free it looks at what the screen shows
 /// (the merge places, the cells with their prices, the buttons and whether they can be pressed,
-/// the coins and the income) and picks one move, in this order: take a level-up, open a mystery
+/// the coins and the income) and picks one move, in this order: claim the offline-income offer
+/// when its popup shows (other popups it leaves alone), take a level-up, open a mystery
 /// box, buy the next map, buy the second pipe, merge two equal turrets, unlock a cell that costs
-/// less than a few minutes of income, put a waiting turret on a free cell, buy a turret. The move
+/// less than a few minutes of income, put a waiting turret on a free cell, buy a turret. During
+/// the first-run tutorial it makes only the move the tutorial's hand shows. The move
 /// becomes taps and drags of the pointer; nothing in the game is changed directly (except the
 /// level-up choice, see <see cref="LevelUpChooser"/>). A move that turns out to have done
 /// nothing is not tried on the same target again for a few seconds.
 /// </summary>
-public sealed class AutoPlayer
+public sealed partial class AutoPlayer
 {
     /// <summary>A cell is worth its price when it costs less than this many seconds of income.</summary>
     public const double CellIncomeSeconds = 180;
@@ -61,6 +63,7 @@ public sealed class AutoPlayer
     public int TurretsPlaced { get; private set; }
     public int CellsUnlocked { get; private set; }
     public int BoxesOpened { get; private set; }
+    public int OfflineOffersClaimed { get; private set; }
     public int MovesThatDidNothing { get; private set; }
     public int LevelUpsTaken => chooser.Taken;
 
@@ -149,12 +152,14 @@ public sealed class AutoPlayer
         var loader = LevelLoader.Instance;
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
+        if (TryClaimOfflineOffer(out var claim)) return claim;
         if (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
         if (places.Length == 0 || !places[0].data.loaded) return default;
 
         PlayerMove move;
+        if (FollowsTutorial(out move)) return move;
         if (TryOpenBox(places, out move)) return move;
         if (TryMapButtons(loader, out move)) return move;
         if (TryBuySecondPipe(out move)) return move;
@@ -163,6 +168,28 @@ public sealed class AutoPlayer
         if (TryPlace(places, out move)) return move;
         if (TryBuyTurret(manager, area, out move)) return move;
         return default;
+    }
+
+    /// <summary>The offline-income offer on screen: tap its claim button, as a player who wants the full amount does.</summary>
+    private bool TryClaimOfflineOffer(out PlayerMove move)
+    {
+        move = default;
+        if (!OfflineOfferShown(out var popUp) || IsBlocked(MoveKind.ClaimOfflineOffer, null)) return false;
+        if (popUp.claimButton is not { } claim || !ButtonReady(claim.GameObject)) return false;
+        // The card grows in: a player waits until it stands still at its size.
+        if (popUp.rectTransform is { } card && MathF.Abs(card.Transform.LocalScale.X - 1f) > 0.01f) return false;
+        if (!(Monetization.AdManager.Instance?.isRewardedAvailable ?? false)) return false; // the claim waits for the video mark
+        move = PlayerMove.Tap(MoveKind.ClaimOfflineOffer, Center(claim.GameObject));
+        return true;
+    }
+
+    private static bool OfflineOfferShown(out Monetization.PopUp popUp)
+    {
+        popUp = null!;
+        var ui = PelkoGames.UIManager.Instance;
+        if (ui is null || !ui.IsPopUpShown || ui.popUp is not { } p || p.rewardId != OfflineManager.reward_id) return false;
+        popUp = p;
+        return true;
     }
 
     private bool TryOpenBox(MergePlace[] places, out PlayerMove move)
@@ -318,6 +345,7 @@ public sealed class AutoPlayer
             MoveKind.PlaceTurret => move.Cell is { } o && o.data.isOccupied,
             MoveKind.BuyTurret => move.Place is { } b && b.data.level >= 0,
             MoveKind.BuySecondPipe => dropper?.unlockButton is not { ActiveInHierarchy: true },
+            MoveKind.ClaimOfflineOffer => !OfflineOfferShown(out _),
             MoveKind.BuyNextMap or MoveKind.GoToNextMap => LevelLoader.Instance is { IsChangingMap: true } || !ButtonReady(
                 move.Kind == MoveKind.BuyNextMap ? LevelLoader.Instance?.nextLevelCanBeOpened : LevelLoader.Instance?.nextMapButton),
             _ => true,
@@ -335,6 +363,7 @@ public sealed class AutoPlayer
             case MoveKind.PlaceTurret: TurretsPlaced++; break;
             case MoveKind.BuyTurret: TurretsBought++; break;
             case MoveKind.OpenMysteryBox: BoxesOpened++; break;
+            case MoveKind.ClaimOfflineOffer: OfflineOffersClaimed++; break;
         }
     }
 

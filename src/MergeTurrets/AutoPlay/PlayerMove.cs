@@ -17,6 +17,8 @@ public enum MoveKind
     UnlockCell,
     PlaceTurret,
     BuyTurret,
+    /// <summary>Claim the offline-income offer in the reward popup (a video for the full amount).</summary>
+    ClaimOfflineOffer,
 }
 
 /// <summary>

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Numerics;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
@@ -44,9 +45,6 @@ public sealed class BallDropperNew : Behaviour
     public float timer = float.MaxValue;
     public double unlockSecondPipePrice;
     public int secondPipeUnlockMap;
-
-    /// <summary>The analytics report of a second-pipe purchase, with its price.</summary>
-    public static Action<double>? SecondPipeUnlocked;
 
     private EventManager.MapChangedEvent? mapChangedHandler;
     private EventManager.MoneyChangeEvent? moneyChangeHandler;
@@ -168,7 +166,7 @@ public sealed class BallDropperNew : Behaviour
         unlockButton?.SetActive(false);
         double price = unlockSecondPipePrice;
         gm.Coins = gm.Coins - price;
-        SecondPipeUnlocked?.Invoke(price);
+        Quorvex_Manager.Instance?.OnSecondPipeUnlocked(price);
     }
 
     /// <summary>The price: the base price times the inflation of the highest unlocked map, on both labels.</summary>

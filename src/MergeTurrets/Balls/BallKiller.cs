@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Collections;
 using System.Numerics;
 using MergeTurrets.Board;
@@ -125,7 +126,7 @@ public sealed partial class BallKiller : Behaviour
         if (game is not null)
         {
             game.Coins = game.coins + amount;
-            TransactionAnalytics.CustomTransaction("ball_to_money", amount, game.coins);
+            Quorvex_Manager.Instance?.CustomTransaction("ball_to_money", amount, game.coins);
         }
 
         var pooler = ObjectPooler.Instance;

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Globalization;
 using System.Numerics;
 using MergeTurrets.Engine.Core;
@@ -149,7 +150,7 @@ public sealed class Cell : Behaviour
         turret.Transform.Position = Position;
         data.Save(MapFolder);
         outlier?.SetActive(false);
-        CellHooks.TurretPlacedOnCell?.Invoke();
+        PelkoGames.TutorialManager.Instance?.OnCellOccupied();
         gridHelper?.OnCellUnlocked();
     }
 
@@ -211,7 +212,7 @@ public sealed class Cell : Behaviour
             double cost = price;
             if (!double.IsFinite(cost) || cost < 0 || game.Coins < cost) return;
             game.Coins -= cost;
-            CellHooks.AreaUnlocked?.Invoke(data.name, cost);
+            Quorvex_Manager.Instance?.AreaUnlock(data.name, cost);
             gridHelper?.OnCellUnlocked();
             data.isUnlocked = true;
             data.Save(MapFolder);
@@ -229,7 +230,7 @@ public sealed class Cell : Behaviour
         data.Save(MapFolder);
         SetVisual();
         gridHelper?.OnCellUnlocked();
-        CellHooks.AreaUnlocked?.Invoke(data.name, 0);
+        Quorvex_Manager.Instance?.AreaUnlock(data.name); // by video: no transaction
     }
 }
 

@@ -74,7 +74,7 @@ public sealed class GridHelper : Behaviour
                 cell.data = def;
                 cells.Add(cell);
                 cell.Initialize();
-                if (i == 1) CellHooks.TutorialPlacePosition?.Invoke(go);
+                if (i == 1 && PelkoGames.TutorialManager.Instance is { } tutorial) tutorial.placePosition = go;
             }
         }
         finally

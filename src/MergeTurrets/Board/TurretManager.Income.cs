@@ -1,3 +1,5 @@
+using MergeTurrets.Analytics;
+using MergeTurrets.UI;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Maps;
 using MergeTurrets.Platform;
@@ -127,7 +129,7 @@ public sealed partial class TurretManager
             return;
         }
         game.Coins += x;
-        if (x > 0) BoardSeams.OnIncomeReceive?.Invoke(x);
-        BoardSeams.CustomTransaction?.Invoke("idle_money_from_other_maps", x, game.Coins);
+        IdleIncome.Instance?.OnIncomeReceive(x);
+        Quorvex_Manager.Instance?.CustomTransaction("idle_money_from_other_maps", x, game.Coins);
     }
 }

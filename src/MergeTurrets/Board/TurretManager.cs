@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Numerics;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
@@ -201,7 +202,7 @@ public sealed partial class TurretManager : Behaviour
     /// <summary>The add-turret button's click: charges the price once and puts the turret into the first free place; nothing at all when it cannot.</summary>
     public void OnTurretButtonClicked()
     {
-        if (!(BoardSeams.TutorialAllowsGunBuy?.Invoke() ?? true)) return;
+        if (!TutorialAllowsGunBuy) return;
         var game = Game;
         if (game is null || !CanCreateTurret()) return;
         double p = GetPrice();
@@ -213,8 +214,8 @@ public sealed partial class TurretManager : Behaviour
             Log.Error("Add-turret purchase of " + p + " was not charged; no turret created");
             return;
         }
-        BoardSeams.IncrementalChanged?.Invoke("add_turret", turretGoWrapped.createdTurretCount, p);
-        BoardSeams.TutorialGunBought?.Invoke();
+        Quorvex_Manager.Instance?.IncrementalChanged("add_turret", turretGoWrapped.createdTurretCount, p);
+        TutorialManager.Instance?.OnGunBought();
         if (!CreateTurret(levelBought, true))
         {
             // A money handler filled the last place in between: the purchase is undone.
@@ -238,12 +239,20 @@ public sealed partial class TurretManager : Behaviour
     /// <summary>The highest turret level on the board or in the merge places.</summary>
     public int GetHighest() => turretGoWrapped.maxTurretLevel;
 
-    /// <summary>Refreshes the add-turret button's clickability (money changed, or the merge places did).</summary>
+    /// <summary>
+    /// Refreshes the add-turret button's clickability (money changed, the merge places did, or the
+    /// tutorial's step). While a tutorial step waits the button looks and acts switched off, without
+    /// the video alternative.
+    /// </summary>
     public void OnMoneyChange()
     {
         if (!started || upgradeButton is null) return;
-        upgradeButton.UpdateClickability(CanCreateTurret(), true);
+        bool allowed = TutorialAllowsGunBuy;
+        upgradeButton.UpdateClickability(allowed && CanCreateTurret(), allowed);
     }
+
+    /// <summary>No tutorial in this scene, or it is over or at its buy step.</summary>
+    private static bool TutorialAllowsGunBuy => TutorialManager.Instance is not { IsDestroyed: false } tutorial || tutorial.AllowsGunBuy;
 
     /// <summary>Title "新炮台", the next price and the level of the turret it adds.</summary>
     public void RefreshAddTurretButton()
@@ -257,7 +266,7 @@ public sealed partial class TurretManager : Behaviour
     /// <summary>A turret was merged into a merge place.</summary>
     public void OnMerge(int level)
     {
-        BoardSeams.TutorialTurretMerged?.Invoke();
+        TutorialManager.Instance?.OnTurretMerged();
         if (LevelHasNoCells) OnIngameTurretChange();
     }
 
@@ -312,7 +321,7 @@ public sealed partial class TurretManager : Behaviour
         if (now > old)
         {
             turretGoWrapped.createdTurretCountFromLastMaxChange = 0;
-            BoardSeams.MaxTurretLevelReached?.Invoke(now);
+            Quorvex_Manager.Instance?.QuorvexMaxTurretLevelEvent(now);
         }
     }
 

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Globalization;
 using MergeTurrets.Board;
 using MergeTurrets.Core;
@@ -230,11 +231,11 @@ public sealed class LevelLoader : Behaviour
             {
                 game.Coins -= charged;
                 SaveSystem.RequestSave(SaveReason.MapPurchase);
-                MapHooks.NextMapUnlocked?.Invoke(charged);
+                Quorvex_Manager.Instance?.NextMapUnlocked(charged);
             }
             else
             {
-                MapHooks.GoToMap?.Invoke(game.map - 1, game.map);
+                Quorvex_Manager.Instance?.GoToMap(game.map - 1, game.map);
             }
             LoadLevel();
             changingMap = false;
@@ -258,7 +259,7 @@ public sealed class LevelLoader : Behaviour
         game.GoToPreviousMap(() =>
         {
             ResetBoard();
-            MapHooks.GoToMap?.Invoke(game.map + 1, game.map);
+            Quorvex_Manager.Instance?.GoToMap(game.map + 1, game.map);
             LoadLevel();
             changingMap = false;
         });

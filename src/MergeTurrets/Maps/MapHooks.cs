@@ -1,9 +1,9 @@
 namespace MergeTurrets.Maps;
 
 /// <summary>
-/// What the map loader needs from managers built elsewhere: the board
-/// parts that are reset on a map change (turret manager, merge area), the multiplier obstacle and
-/// the analytics events. Each owner plugs itself in when it is created; an empty slot is skipped.
+/// What the map loader needs from managers built elsewhere: the board parts that are reset on a
+/// map change (turret manager, merge area) and the multiplier obstacle. Each owner plugs itself
+/// in when it is created; an empty slot is skipped.
 /// </summary>
 public static class MapHooks
 {
@@ -16,18 +16,10 @@ public static class MapHooks
     /// <summary>Gives a created multiplier obstacle its record (MultiplyObstacle.Initialize).</summary>
     public static Action<Engine.Core.GameObject, Balls.Multiplier>? InitializeObstacle;
 
-    /// <summary>The "NextMapUnlocked" analytics event with the price paid.</summary>
-    public static Action<double>? NextMapUnlocked;
-
-    /// <summary>The "GoToMap" analytics event: from, to.</summary>
-    public static Action<int, int>? GoToMap;
-
     internal static void ResetForTests()
     {
         ResetTurretsForNewMap = null;
         ResetMergeArea = null;
         InitializeObstacle = null;
-        NextMapUnlocked = null;
-        GoToMap = null;
     }
 }

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Collections;
 using MergeTurrets.Board;
 using MergeTurrets.Core;
@@ -139,7 +140,7 @@ public sealed class AdManager : Behaviour
         if (!isFullScreenAdShowing || awaitingRewardedResult) return;
         firstInterstitialShown = true;
         isFullScreenAdShowing = false;
-        GameAnalytics.Current?.InterstitialEvent("progress");
+        Quorvex_Manager.Instance?.InterstitialEvent("progress");
         GameManager.Instance?.IncrementTotalFullscreenAdsWatched();
         interstitialTimer = 0f;
         UIManager.ApplyTimeScale(World);
@@ -172,7 +173,7 @@ public sealed class AdManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(rewardToGive);
         bool available = IsAdSDKInitialized && network is not null && network.IsRewardedVideoAvailable && !isFullScreenAdShowing;
-        GameAnalytics.Current?.RewardedEvent(RewardState.impression, rewardToGive.rewardId);
+        Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.impression, rewardToGive.rewardId);
         if (!available)
         {
             rewardToGive.RewardedFailAction?.Invoke();
@@ -202,7 +203,7 @@ public sealed class AdManager : Behaviour
         string id = reward?.rewardId ?? "";
         if (result == RewardedResult.Finished)
         {
-            GameAnalytics.Current?.RewardedEvent(RewardState.successful, id);
+            Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.successful, id);
             firstInterstitialShown = true;
             reward?.ApplyReward();
             SaveSystem.RequestSave(SaveReason.PaidReward); // a reward the player watched a video for is never lost
@@ -211,8 +212,8 @@ public sealed class AdManager : Behaviour
             CheckRewardedAvailable();
             return;
         }
-        if (result == RewardedResult.Failed) GameAnalytics.Current?.RewardedEvent(RewardState.failed, id);
-        else if (result == RewardedResult.Skipped) GameAnalytics.Current?.RewardedEvent(RewardState.skipped, id);
+        if (result == RewardedResult.Failed) Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.failed, id);
+        else if (result == RewardedResult.Skipped) Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.skipped, id);
         reward?.RewardedFailAction?.Invoke();
         CheckRewardedAvailable();
     }
@@ -234,7 +235,7 @@ public sealed class AdManager : Behaviour
         CheckRewardedAvailable();
     }
 
-    private void OnAdClicked() => GameAnalytics.Current?.BannerTappedEvent();
+    private void OnAdClicked() => Quorvex_Manager.Instance?.BannerTappedEvent();
 
     private IEnumerator BannerRoutine()
     {
@@ -253,8 +254,8 @@ public sealed class AdManager : Behaviour
         }
     }
 
-    /// <summary>The banner waits for the end of the tutorial. There is no tutorial yet, so it is over.</summary>
-    private static bool TutorialIsOver() => true;
+    /// <summary>The banner waits for a tutorial manager whose tutorial is over.</summary>
+    private static bool TutorialIsOver() => TutorialManager.Instance is { IsDestroyed: false } tutorial && tutorial.IsTutorialOver;
 
     internal static void ResetForTests() => Instance = null;
 }

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Numerics;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
@@ -92,7 +93,7 @@ public sealed class PopUp : Behaviour
             rectTransform.Transform.LocalScale = Vector3.Zero;
             rectTransform.Transform.DoScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
         }
-        GameAnalytics.Current?.RewardedEvent(RewardState.offered, rewardId);
+        Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.offered, rewardId);
     }
 
     /// <summary>The decline label is visible (it fades in after the delay).</summary>
@@ -101,7 +102,7 @@ public sealed class PopUp : Behaviour
     public void OnClaimClick()
     {
         if (AdManager.Instance?.isRewardedAvailable ?? false) UIManager.Instance?.ClosePopup();
-        GameAnalytics.Current?.RewardedEvent(RewardState.claimTapped, rewardId);
+        Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.claimTapped, rewardId);
         StopTweens();
         var claim = claimCallback;
         claim?.Invoke();
@@ -109,7 +110,7 @@ public sealed class PopUp : Behaviour
 
     public void OnNoThanksClick()
     {
-        GameAnalytics.Current?.RewardedEvent(RewardState.noThanks, rewardId);
+        Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.noThanks, rewardId);
         StopTweens();
         var decline = noThanksCallback;
         noThanksCallback = null;

@@ -2,8 +2,8 @@ namespace MergeTurrets.Progression;
 
 /// <summary>
 /// What the level-up manager needs from managers built elsewhere: the turret manager's income
-/// estimate, the drag hold-back of the level-up check, the UI manager's level-up screen, the
-/// analytics event and the bullets' weight table. Each owner plugs itself in when it is created
+/// estimate, the drag hold-back of the level-up check, the UI manager's level-up screen and the
+/// bullets' weight table. Each owner plugs itself in when it is created
 /// and clears its slot when destroyed; an empty slot reads as "not there" (no income estimate,
 /// no hold-back, nothing opened, nothing sent).
 /// </summary>
@@ -17,9 +17,6 @@ public static class LevelUpHooks
 
     /// <summary>Opens the level-up choice screen with these increments, one per card (the UI manager's OpenIncrementalPopup).</summary>
     public static Action<Increment[]>? OpenLevelUpScreen;
-
-    /// <summary>The "progress_level_up" analytics event with the 0-based progress level.</summary>
-    public static Action<int>? ProgressLevelUp;
 
     /// <summary>Rebuilds the bullets' type weights from the current increment values.</summary>
     public static Action? ShuffleBulletWeights;
@@ -37,7 +34,6 @@ public static class LevelUpHooks
         EstimatedIncomePerSecond = null;
         IsTurretMoving = null;
         OpenLevelUpScreen = null;
-        ProgressLevelUp = null;
         ShuffleBulletWeights = null;
     }
 }

@@ -1,3 +1,4 @@
+using MergeTurrets.Analytics;
 using System.Collections;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
@@ -179,7 +180,7 @@ public sealed class LevelUpProgressManager : Behaviour
         // The offer is drawn only for a screen that shows it (a board without one asks on every payout).
         var open = LevelUpHooks.OpenLevelUpScreen;
         if (open is not null) open(GetIncrements());
-        LevelUpHooks.ProgressLevelUp?.Invoke(progress.level);
+        Quorvex_Manager.Instance?.OnIncrementalLevelUp(progress.level);
     }
 
     /// <summary>Clears the slot, the class-wide timer and the generator so a test starts a fresh run.</summary>

@@ -1,13 +1,15 @@
 using MergeTurrets.Balls;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.UI;
+using PelkoGames;
 
 namespace MergeTurrets.Scene;
 
 /// <summary>
 /// The game scene "Dev": the board with its walls, pipes, balls and bullets drawn in the world;
 /// the maps with their cells and buttons; the coin counter, the level-up bar, and the merge area
-/// with the add-turret button on the canvas; one pointer drags and merges the turrets. With the
+/// with the add-turret button on the canvas; one pointer drags and merges the turrets; a first
+/// run is guided by the tutorial. With the
 /// demo board, every cell holds a turret; the stress board adds a fast drop on top.
 /// </summary>
 public static class DevScene
@@ -22,10 +24,13 @@ public static class DevScene
             MoneyTemplates.AddPools(pools);
         });
         HudLayout.CreateStrip(world);
+        if (options.SkipTutorial || options.AnyDemoBoard) TutorialManager.SkipForThisRun();
+        var tutorial = TutorialScene.Create(world);
         MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
         TurretMoverScene.Build(world, mergeArea);
+        TutorialScene.Build(world, tutorial, mergeArea);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }

@@ -8,7 +8,8 @@ namespace MergeTurrets.UI;
 
 /// <summary>
 /// The money corner of the HUD, top left of the canvas (the level pill holds the top centre):
-/// a plate with the coin icon and the coins, and the income per second under it.
+/// a plate with the coin icon and the coins, and the income per second under it; under the strip,
+/// the "+ amount" that the other maps pay now and then.
 /// </summary>
 public static class CoinHud
 {
@@ -16,6 +17,7 @@ public static class CoinHud
     public static readonly Color PlateEdge = Color.FromHex("46557A");
     public static readonly Color Ink = Color.FromHex("FFFFFF");
     public static readonly Color IncomeInk = Color.FromHex("8EE59A");
+    public static readonly Color IdleIncomeInk = Color.FromHex("FFD54F");
 
     /// <summary>Left and top margins, and the plate's size, in canvas units.</summary>
     public static readonly Vector2 Margin = new(HudLayout.SideInset, HudLayout.RowOneTop);
@@ -26,6 +28,7 @@ public static class CoinHud
         public UIRect Plate = null!;
         public Label Coins = null!;
         public IncomeLabel Income = null!;
+        public IdleIncome IdleIncome = null!;
     }
 
     public static Parts Create(GameWorld world)
@@ -99,6 +102,24 @@ public static class CoinHud
         var income = incomeObject.AddComponent<IncomeLabel>();
         income.text = incomeText;
         parts.Income = income;
+
+        var idleObject = root.CreateChild("IdleIncome");
+        var idleRect = idleObject.AddComponent<UIRect>();
+        idleRect.AnchorMin = idleRect.AnchorMax = new Vector2(0f, 1f);
+        idleRect.Pivot = new Vector2(0f, 1f);
+        idleRect.SizeDelta = new Vector2(PlateSize.X + 60f, 40f);
+        idleRect.AnchoredPosition = new Vector2(16f, -(HudLayout.StripHeight - HudLayout.RowOneTop) - 6f);
+        var idleText = idleObject.AddComponent<Label>();
+        idleText.FontSize = 30f;
+        idleText.MinFontSize = 18f;
+        idleText.Color = IdleIncomeInk;
+        idleText.RichText = false;
+        idleText.Effect = TextEffect.Outline;
+        idleText.RaycastTarget = false;
+        idleText.HorizontalAlignment = HorizontalAlignment.Left;
+        idleText.VerticalAlignment = VerticalAlignment.Middle;
+        var idle = idleObject.AddComponent(new IdleIncome { idleIncomeText = idleText });
+        parts.IdleIncome = idle;
         return parts;
     }
 }

@@ -58,10 +58,15 @@ public sealed class PrivacyPage
         "本游戏只在你的电脑上保存数据，不会上传到任何地方。\n\n"
         + "数据文件夹：\n" + dataFolder + "\n\n"
         + "- 存档：save2.dat 及其备份，以及每张地图的 map_ 文件夹（炮塔、格子、价格）。\n"
-        + "- 设置：prefs.json（声音、振动、已看过的提示）。\n"
+        + "- 设置：prefs.json（声音、振动、统计开关、已看过的提示）。\n"
         + "- 日志：crash.log，记录读取失败等错误。\n"
-        + "- 统计：analytics.jsonl，每行记录一次游戏事件（如升级、观看广告），只写在本机。\n"
+        + "- 统计：analytics.jsonl，每行记录一次游戏事件（如购买、升级、观看广告）、当时的金币和时间，"
+        + "只写在本机；满 4 MB 后改名为 analytics.jsonl.1，只保留这一份旧文件。\n"
         + "- 广告：本版本的广告由游戏自己绘制，不联网，也不收集任何信息。\n\n"
-        + "统计记录可以在设置抽屉里关闭（该开关加入后即可使用）。\n"
+        + "关闭统计：打开设置抽屉，点「" + AnalyticsRowLabel + "」的开关。关闭后不再写入任何统计，"
+        + "已有的统计文件可以直接删除。\n"
         + "删除数据文件夹即可清除全部数据。";
+
+    /// <summary>The drawer row of the analytics switch, as the page names it.</summary>
+    public const string AnalyticsRowLabel = "统计记录";
 }

@@ -11,17 +11,17 @@ public sealed class AutoplayRunTests
 {
     private const double Minutes = 3;
 
-    private sealed record Outcome(List<string> Lines, AutoPlayReport Report, AutoPlayer Player, int PaidBalls);
+    private sealed record Outcome(List<string> Lines, AutoPlayReport Report, AutoPlayer Player, int PaidBalls, bool TutorialOver);
 
     private static Outcome Play()
     {
-        using var session = new GameSession();
+        using var session = new GameSession(tutorial: true);
         var run = new AutoPlayRun(session.Host);
         var lines = new List<string>();
         var report = run.Run(Minutes, lines.Add);
         int paid = session.World.FindObjectOfType<BallKiller>()?.PaidBalls ?? 0;
         run.Player.Detach();
-        return new Outcome(lines, report, run.Player, paid);
+        return new Outcome(lines, report, run.Player, paid, PelkoGames.TutorialManager.IsOverInPreferences);
     }
 
     [Fact]
@@ -36,6 +36,7 @@ public sealed class AutoplayRunTests
         Assert.Equal((first.Report with { AllocatedBytesPerFrame = 0 }).ToJson(), (second.Report with { AllocatedBytesPerFrame = 0 }).ToJson());
 
         var p = first.Player;
+        Assert.True(first.TutorialOver, "the player did not get through the tutorial");
         Assert.True(p.TurretsBought > 0, "no turret bought");
         Assert.True(p.Merges > 0, "no merge");
         Assert.True(p.TurretsPlaced > 0, "no turret put on the board");

@@ -35,6 +35,7 @@ internal sealed class BallBoard : IDisposable
         Collector = World.FindObjectOfType<BallKiller>() ?? throw new InvalidOperationException("no collector");
     }
 
+    public string Folder => session.Folder;
     public GameWorld World => session.World;
     public HeadlessHost Host => session.Host;
     public GameManager Game => session.Game;
@@ -103,7 +104,6 @@ internal sealed class BallBoard : IDisposable
         BallHitTimer.ResetState();
         PopSoundPitcher.ResetForTests();
         ChainLightningTemplate.Current = null;
-        BallDropperNew.SecondPipeUnlocked = null;
         BallBouncePoint.SpecialBallPipeHit = null;
     }
 

@@ -131,8 +131,6 @@ public sealed class BallDropperTests
     public void Buying_the_second_pipe_charges_once_stores_the_flag_and_hides_the_button()
     {
         using var board = new BallBoard();
-        var reported = new List<double>();
-        BallDropperNew.SecondPipeUnlocked = reported.Add;
         double price = board.Dropper.unlockSecondPipePrice;
         Assert.Equal(500000, price);
         Assert.Equal(" 500K", board.Dropper.priceText1!.Text);
@@ -146,7 +144,8 @@ public sealed class BallDropperTests
         Assert.Equal(price * 1.5, board.Game.Coins);
         Assert.Equal(1, GameServices.Prefs.GetInt(BallDropperNew.IsSecondPipeUnlockedKey, 0));
         Assert.False(board.Dropper.unlockButton!.ActiveSelf);
-        Assert.Equal(new[] { price }, reported);
+        Assert.Single(Analytics.AnalyticsLines.Events(board.Folder, "unlock_second_pipe"));
+        Assert.Contains(("unlock_second_pipe", (long)price, (long)board.Game.Coins), Analytics.AnalyticsLines.Transactions(board.Folder));
         Assert.True(board.Dropper.IsSecondPipeUnlocked);
 
         board.Dropper.UnlockSecondPipe(); // a second press never charges again

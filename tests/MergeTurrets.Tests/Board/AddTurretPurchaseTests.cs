@@ -98,19 +98,23 @@ public class AddTurretPurchaseTests
     [Fact]
     public void During_the_tutorial_the_button_buys_only_at_its_gun_buy_step_and_that_purchase_ends_it()
     {
-        using var s = new BoardSession();
-        bool atGunBuy = false, over = false;
-        BoardSeams.TutorialAllowsGunBuy = () => atGunBuy || over;
-        BoardSeams.TutorialGunBought = () => { if (atGunBuy) { atGunBuy = false; over = true; } };
+        using var s = new BoardSession(tutorial: true);
+        var tutorial = TutorialManager.Instance!;
         s.Game.Coins = 1000;
+        foreach (var waiting in new[] { TutorialStates.ShowTurretMerge, TutorialStates.ShowTurretPlacement })
+        {
+            tutorial.SetState(waiting);
+            Assert.False(s.Manager.upgradeButton!.button!.Interactable, waiting + ": the button looks usable");
+            s.Manager.OnTurretButtonClicked();
+            Assert.Equal(2, s.Manager.turretGoWrapped.createdTurretCount);
+            Assert.Equal(1000, s.Game.Coins);
+        }
 
-        s.Manager.OnTurretButtonClicked();
-        Assert.Equal(2, s.Manager.turretGoWrapped.createdTurretCount);
-
-        atGunBuy = true;
+        tutorial.SetState(TutorialStates.ShowGunBuy);
+        Assert.True(s.Manager.upgradeButton!.button!.Interactable);
         s.Manager.OnTurretButtonClicked();
         Assert.Equal(3, s.Manager.turretGoWrapped.createdTurretCount);
-        Assert.True(over);
+        Assert.Equal(TutorialStates.TutorialOver, tutorial.state);
     }
 
     [Fact]

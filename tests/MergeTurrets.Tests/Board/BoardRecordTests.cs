@@ -130,8 +130,6 @@ public class BoardRecordTests
     {
         using var s = new BoardSession();
         var board = s.Manager.turretGoWrapped;
-        var reached = new List<int>();
-        BoardSeams.MaxTurretLevelReached = reached.Add;
         s.Places[0].OnMergeTurret();
         s.Manager.TurretGOsChange();
         Assert.Equal(1, board.maxTurretLevel);
@@ -140,6 +138,7 @@ public class BoardRecordTests
         s.Manager.TurretGOsChange();
         Assert.Equal(2, board.maxTurretLevel);
         Assert.Equal(0, board.createdTurretCountFromLastMaxChange);
-        Assert.Equal(new[] { 2 }, reached);
+        var reached = Analytics.AnalyticsLines.Events(s.Session.Folder, "turret_unlocked");
+        Assert.Equal(2, Assert.Single(reached).GetProperty("values").GetProperty("turret_level").GetInt32());
     }
 }

@@ -11,11 +11,11 @@ public sealed class BoardSession : IDisposable
     private readonly Action<LogLevel, string> sink;
     private readonly List<string> lines = new();
 
-    public BoardSession(string? remoteConfigJson = null, string? folder = null)
+    public BoardSession(string? remoteConfigJson = null, string? folder = null, bool tutorial = false)
     {
         sink = (_, line) => { lock (lines) lines.Add(line); };
         Log.AddSink(sink);
-        Session = new GameSession(remoteConfigJson, folder);
+        Session = new GameSession(remoteConfigJson, folder, tutorial: tutorial);
         Assert.True(Session.Host.RunUntil(() => Loaded, 600), "the merge area never loaded");
     }
 

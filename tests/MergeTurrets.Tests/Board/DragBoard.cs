@@ -28,9 +28,9 @@ public enum SpotKind { Place, Cell, BuyButton, BelowWindow, LeftOfWindow, Betwee
 /// </summary>
 public sealed class DragBoard : IDisposable
 {
-    public DragBoard(string? remoteConfigJson = null, string? folder = null)
+    public DragBoard(string? remoteConfigJson = null, string? folder = null, bool tutorial = false)
     {
-        Board = new BoardSession(remoteConfigJson, folder);
+        Board = new BoardSession(remoteConfigJson, folder, tutorial);
         Host.RunUntil(() => GridHelper.Instance is { cells.Count: > 0 }, 120);
         Host.RunFrames(2);
     }

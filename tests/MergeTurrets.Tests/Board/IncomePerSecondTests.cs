@@ -83,24 +83,22 @@ public class IncomePerSecondTests
             new MergeTurrets.Maps.IncomePerSecond { map = 1, incomePerSecond = 1.5 },
             new MergeTurrets.Maps.IncomePerSecond { map = 2, incomePerSecond = 0.5 },
         };
-        double shown = 0;
-        BoardSeams.OnIncomeReceive = x => shown += x;
-        // Balls keep reaching the collector meanwhile; their payments are taken out of the sum.
-        var ballPayments = new BallPaymentSum();
-        MergeTurrets.Core.TransactionAnalytics.Current = ballPayments;
-        double before = s.Game.Coins;
+        var label = MergeTurrets.UI.IdleIncome.Instance!;
+        Assert.False(label.IsShowing);
+        int sentBefore = Analytics.AnalyticsLines.Transactions(s.Session.Folder).Count;
         s.Session.Host.RunSeconds(31f);
-        MergeTurrets.Core.TransactionAnalytics.Current = null;
-        Assert.Equal(before + 60, s.Game.Coins - ballPayments.Sum, 6);
-        Assert.Equal(60, shown);
-    }
+        Assert.True(label.IsShowing);
+        Assert.Equal("+ 60", label.idleIncomeText!.Text);
+        var fromOtherMaps = Analytics.AnalyticsLines.Transactions(s.Session.Folder).Skip(sentBefore)
+            .Where(t => t.Source == "idle_money_from_other_maps").ToList();
+        Assert.Equal(60, Assert.Single(fromOtherMaps).Amount);
 
-    private sealed class BallPaymentSum : MergeTurrets.Core.ITransactionAnalytics
-    {
-        public double Sum;
-        public void CustomTransaction(string source, double amount, double total)
-        {
-            if (source == "ball_to_money") Sum += amount;
-        }
+        // The label fades; a payment of 0 (no other map earns) does not bring it back.
+        s.Session.Host.RunSeconds(5f);
+        Assert.False(label.IsShowing);
+        s.Manager.mapIncomePerSeconds.data = new[] { new MergeTurrets.Maps.IncomePerSecond { map = 0, incomePerSecond = 5 } };
+        s.Session.Host.RunSeconds(30f);
+        Assert.False(label.IsShowing);
+        Assert.Equal("+ 60", label.idleIncomeText.Text);
     }
 }

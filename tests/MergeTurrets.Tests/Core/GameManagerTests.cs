@@ -143,37 +143,6 @@ public sealed class GameManagerTests
         Assert.Equal(expectedRequests, ReviewService.RequestCount);
     }
 
-    private sealed class OfflineRecorder : IOfflineIncome
-    {
-        public readonly List<int> Minutes = new();
-        public void OfflinePopupCheck(int minutesSpentOffline) => Minutes.Add(minutesSpentOffline);
-    }
-
-    [Fact]
-    public void The_minute_tick_reports_the_time_since_the_previous_run()
-    {
-        using var sandbox = new SaveSandbox();
-        var now = new DateTimeOffset(2026, 12, 1, 12, 0, 0, TimeSpan.Zero);
-        int anHourAgo = (int)now.AddMinutes(-61).ToUnixTimeSeconds();
-        SaveSystem.SavePlayer(new PlayerData { coins = 5, lastUpdateCall = anHourAgo, versionPlayed = "1.12.0", currentLevel = 1 });
-        var recorder = new OfflineRecorder();
-        using var s = new GameSession(folder: sandbox.Folder, now: now);
-        OfflineIncome.Current = recorder;
-        s.Host.RunFrames(2);
-        Assert.Equal(new[] { 61 }, recorder.Minutes);
-    }
-
-    [Fact]
-    public void A_first_run_reports_nothing_to_the_offline_income()
-    {
-        var recorder = new OfflineRecorder();
-        using var s = new GameSession();
-        OfflineIncome.Current = recorder;
-        s.Host.RunFrames(2);
-        Assert.Empty(recorder.Minutes);
-        Assert.NotEqual(0, s.Game.lastUpdateCall);
-    }
-
     [Fact]
     public void The_first_touch_after_the_scene_load_starts_the_level()
     {

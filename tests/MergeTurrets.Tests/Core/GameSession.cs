@@ -12,13 +12,14 @@ namespace MergeTurrets.Tests.Core;
 
 /// <summary>
 /// A whole game on the headless host: a fresh storage folder (or a given one, to start again
-/// on the same saves), the game booted as the desktop boots it, and a manual clock.
+/// on the same saves), the game booted as the desktop boots it, and a manual clock. The first-run
+/// tutorial is marked over unless the test asks for it with <c>tutorial: true</c>.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     private readonly SaveSandbox? ownedSandbox;
 
-    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null)
+    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null, bool tutorial = false)
     {
         ResetGameStatics();
         if (folder is null)
@@ -39,7 +40,7 @@ public sealed class GameSession : IDisposable
         RemoteConfigManager.ResetForTests();
         World = new GameWorld();
         Host = new HeadlessHost(World, Clock);
-        options ??= new GameOptions();
+        options = (options ?? new GameOptions()) with { SkipTutorial = !tutorial };
         // Tests get a scripted ad network unless they bring their own: no video, no interstitial ready.
         if (options.AdNetwork is null) options = options with { AdNetwork = new ScriptedAdNetwork() };
         Ads = options.AdNetwork as ScriptedAdNetwork;

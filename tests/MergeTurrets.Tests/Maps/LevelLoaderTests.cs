@@ -13,10 +13,9 @@ public sealed class LevelLoaderTests
     public void Buying_map_1_charges_its_price_once_and_going_back_and_forth_restores_each_board_for_free()
     {
         using var s = new MapSession(coins: 6000);
-        var unlocked = new List<double>();
-        var moves = new List<(int From, int To)>();
-        MapHooks.NextMapUnlocked = unlocked.Add;
-        MapHooks.GoToMap = (from, to) => moves.Add((from, to));
+        List<long> Unlocked() => Analytics.AnalyticsLines.Transactions(s.Session.Folder).Where(t => t.Source == "next_map_unlock").Select(t => t.Amount).ToList();
+        List<(int From, int To)> Moves() => Analytics.AnalyticsLines.Events(s.Session.Folder, "go_to_map")
+            .Select(p => (p.GetProperty("values").GetProperty("from").GetInt32(), p.GetProperty("values").GetProperty("to").GetInt32())).ToList();
 
         // A turret on map 0's first cell.
         var turret = TurretTemplates.Create(s.Session.World, 3, default);
@@ -29,7 +28,7 @@ public sealed class LevelLoaderTests
         Assert.Equal(1, s.Game.map);
         Assert.Equal(1, s.Game.maxUnlockedMap);
         Assert.Equal(1000, s.Game.Coins);
-        Assert.Equal(new[] { 5000.0 }, unlocked);
+        Assert.Equal(new[] { -5000L }, Unlocked());
         Assert.StartsWith("grid_1_", s.Grid.cells[0].data.name);
         Assert.All(s.Grid.cells, c => Assert.Null(c.occupyingTurret));
         Assert.True(s.Loader.previousMapButton!.ActiveSelf);
@@ -45,8 +44,8 @@ public sealed class LevelLoaderTests
         s.RunSeconds(1.2f);
         Assert.Equal(1, s.Game.map);
         Assert.Equal(1000, s.Game.Coins);
-        Assert.Equal(new[] { 5000.0 }, unlocked);
-        Assert.Equal(new[] { (1, 0), (0, 1) }, moves);
+        Assert.Equal(new[] { -5000L }, Unlocked());
+        Assert.Equal(new[] { (2, 1), (1, 2) }, Moves()); // maps counted from 1
     }
 
     [Fact]
@@ -57,7 +56,7 @@ public sealed class LevelLoaderTests
         var ui = PelkoGames.UIManager.Instance!;
         MapHooks.ResetTurretsForNewMap = () => order.Add("turrets reset on map " + s.Game.map);
         MapHooks.ResetMergeArea = () => order.Add("merge area reset");
-        MapHooks.NextMapUnlocked = p => order.Add("unlocked " + p);
+        EventManager.Instance!.OnLevelStart += m => order.Add("level start " + m); // raised by the map's analytics
         EventManager.Instance!.OnMoneySpent += (_, spent) => order.Add("charged " + spent);
         EventManager.Instance.OnMapChanged += m => order.Add("map changed " + m + " with " + s.Grid.cells[0].data.name);
 
@@ -70,7 +69,7 @@ public sealed class LevelLoaderTests
         s.RunSeconds(0.2f);
         Assert.Equal(new[]
         {
-            "turrets reset on map 1", "merge area reset", "charged 5000", "unlocked 5000", "map changed 1 with grid_1_0",
+            "turrets reset on map 1", "merge area reset", "charged 5000", "level start 2", "map changed 1 with grid_1_0",
         }, order);
     }
 

@@ -32,7 +32,6 @@ internal sealed class CollectorBoard : IDisposable
         if (dropper is not null) dropper.Enabled = false;
         var balls = PoolOf(PooleableObject.Ball);
         balls.DespawnAll();
-        TransactionAnalytics.Current = Transactions;
         BallKiller.AddBallIncome = RecentIncomes.Add; // in place of the turret manager's record
     }
 
@@ -40,7 +39,8 @@ internal sealed class CollectorBoard : IDisposable
     public HeadlessHost Host => session.Host;
     public GameManager Game => session.Game;
     public BallKiller Killer { get; }
-    public TransactionLog Transactions { get; } = new();
+    /// <summary>The money transactions the analytics file holds so far.</summary>
+    public List<(string Source, long Amount, long Balance)> Transactions => Analytics.AnalyticsLines.Transactions(session.Folder);
     public List<double> RecentIncomes { get; } = new();
 
     public Pool PoolOf(PooleableObject kind) => ObjectPooler.Instance!.m_PoolableObjectDictionary[kind];
@@ -83,7 +83,6 @@ internal sealed class CollectorBoard : IDisposable
         BallKiller.AddBallIncome = null;
         BallKiller.TakeSpecialBall = null;
         IncomeLabel.IncomePerSecond = null;
-        TransactionAnalytics.Current = null;
         PowerUpFlags.doubleIncomePowerActive = false;
         PowerUpFlags.doubleFireRatePowerActive = false;
         LevelUpProgressManager.ResetForTests();
@@ -94,11 +93,5 @@ internal sealed class CollectorBoard : IDisposable
     {
         session.Dispose();
         ResetMoneyStatics();
-    }
-
-    internal sealed class TransactionLog : ITransactionAnalytics
-    {
-        public List<(string Source, double Amount, double Total)> Sent { get; } = new();
-        public void CustomTransaction(string source, double amount, double total) => Sent.Add((source, amount, total));
     }
 }

@@ -33,8 +33,8 @@ public sealed class CollectorPaymentTests
 
         Assert.Equal(before + paid, board.Game.coins);
         Assert.Equal(new[] { recent }, board.RecentIncomes);
-        var sent = Assert.Single(board.Transactions.Sent);
-        Assert.Equal(("ball_to_money", paid, board.Game.coins), sent);
+        var sent = Assert.Single(board.Transactions);
+        Assert.Equal(("ball_to_money", (long)paid, (long)board.Game.coins), sent); // whole coins, truncated
         Assert.Equal(1, board.Killer.PaidBalls);
     }
 

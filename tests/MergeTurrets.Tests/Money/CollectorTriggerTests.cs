@@ -33,7 +33,7 @@ public sealed class CollectorTriggerTests
         board.Host.RunSeconds(1f);
 
         Assert.Equal(before + 400, board.Game.coins);
-        Assert.Single(board.Transactions.Sent);
+        Assert.Single(board.Transactions);
         Assert.Equal(new[] { 400.0 }, board.RecentIncomes);
         Assert.Equal(progress + 400, LevelUpProgressManager.Instance!.progress.Amount);
         Assert.False(ball.GameObject.ActiveSelf);
@@ -51,12 +51,12 @@ public sealed class CollectorTriggerTests
 
         board.Killer.OnTriggerEnter2D(collider);
         board.Killer.OnTriggerEnter2D(collider);
-        Assert.Single(board.Transactions.Sent);
+        Assert.Single(board.Transactions);
 
         // The same copy handed out again as a fresh ball, still in its pipe: not live, not paid.
         ball.GameObject.SetActive(true);
         board.Killer.OnTriggerEnter2D(collider);
-        Assert.Single(board.Transactions.Sent);
+        Assert.Single(board.Transactions);
         Assert.Equal(1, board.Killer.PaidBalls);
     }
 
@@ -70,7 +70,7 @@ public sealed class CollectorTriggerTests
         board.Host.RunSeconds(0.5f);
         board.Killer.OnTriggerEnter2D(ball.GetComponent<CircleCollider2D>()!);
         Assert.Equal(before, board.Game.coins);
-        Assert.Empty(board.Transactions.Sent);
+        Assert.Empty(board.Transactions);
         Assert.Equal(0, board.Killer.PaidBalls);
     }
 
@@ -83,6 +83,6 @@ public sealed class CollectorTriggerTests
         BallKiller.TakeSpecialBall = go => { taken.Add(go); return true; };
         board.Killer.OnTriggerEnter2D(ball.GetComponent<CircleCollider2D>()!);
         Assert.Equal(new[] { ball.GameObject }, taken);
-        Assert.Empty(board.Transactions.Sent);
+        Assert.Empty(board.Transactions);
     }
 }

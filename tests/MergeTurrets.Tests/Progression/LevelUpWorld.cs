@@ -68,7 +68,12 @@ internal sealed class LevelUpWorld : IDisposable
         if (MergeTurrets.Monetization.AdManager.Instance is { } ads) ads.isFullScreenAdShowing = adShowing;
     }
     public readonly List<(long step, Increment[] offer)> Opened = new();
-    public readonly List<int> AnalyticsLevels = new();
+    private int analyticsSeen;
+
+    /// <summary>The progress levels of the "progress_level_up" events written since the last restart.</summary>
+    public List<int> AnalyticsLevels =>
+        Analytics.AnalyticsLines.Events(sandbox.Folder, "progress_level_up").Skip(analyticsSeen)
+            .Select(p => p.GetProperty("values").GetProperty("progress_level").GetInt32()).ToList();
     public readonly List<long> ShuffleSteps = new();
     public int ProgressEvents;
 
@@ -82,7 +87,6 @@ internal sealed class LevelUpWorld : IDisposable
             World.Time.TimeScale = 0;
             Opened.Add((World.Time.FixedStepCount, offer));
         };
-        LevelUpHooks.ProgressLevelUp = level => AnalyticsLevels.Add(level);
         // physics-step callbacks run before the step is counted: record the number of the step running
         LevelUpHooks.ShuffleBulletWeights = () => ShuffleSteps.Add(World.Time.FixedStepCount + 1);
     }
@@ -100,6 +104,9 @@ internal sealed class LevelUpWorld : IDisposable
         World.CreateObject("UIManager").AddComponent<PelkoGames.UIManager>();
         World.CreateObject("AdManager").AddComponent(new MergeTurrets.Monetization.AdManager { network = new MergeTurrets.Platform.Ads.ScriptedAdNetwork() });
         Push();
+        MergeTurrets.Analytics.Quorvex_Manager.ResetForTests();
+        AnalyticsLog.Open(sandbox.Folder, World.Time);
+        World.CreateObject("Quorvex_Manager").AddComponent<MergeTurrets.Analytics.Quorvex_Manager>();
         Manager = World.CreateObject("LevelUpProgressManager").AddComponent(new LevelUpProgressManager());
         Manager.levelProgressChangedEvent += () => ProgressEvents++;
         World.Tick(1f / 60f);
@@ -124,7 +131,7 @@ internal sealed class LevelUpWorld : IDisposable
         ProgressTargetSecond.Instance = null;
         ScreenOpen = false;
         Opened.Clear();
-        AnalyticsLevels.Clear();
+        analyticsSeen += AnalyticsLevels.Count;
     }
 
     public void Frames(int count, float dt = 1f / 60f)
@@ -134,6 +141,8 @@ internal sealed class LevelUpWorld : IDisposable
 
     public void Dispose()
     {
+        AnalyticsLog.Close();
+        MergeTurrets.Analytics.Quorvex_Manager.ResetForTests();
         PelkoGames.UIManager.ResetForTests();
         MergeTurrets.Monetization.AdManager.ResetForTests();
         LevelUpProgressManager.ResetForTests();

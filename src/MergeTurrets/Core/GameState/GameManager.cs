@@ -1,9 +1,11 @@
 using System.Collections;
+using MergeTurrets.Analytics;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Routines;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Platform;
+using MergeTurrets.Progression;
 
 namespace PelkoGames;
 
@@ -45,6 +47,14 @@ public sealed class GameManager : Behaviour
     public bool firstTouch;
     public bool isFirstOpen = true;
     public bool loadingScene;
+
+    /// <summary>
+    /// Wall-clock seconds since the last minute tick past which the game was away without being
+    /// told (a suspended machine, a stalled process): the next second runs the minute tick at once.
+    /// </summary>
+    public const int AwayUnnoticedSeconds = 120;
+
+    private Routine? minuteTimer;
 
     // ---- properties ----------------------------------------------------------------------------
 
@@ -125,7 +135,7 @@ public sealed class GameManager : Behaviour
         }
         LoadPlayer();
         UpdateFixer.FixUpdates(versionPlayed, mapString);
-        Utility.InvokeRepeatingUnscaled(this, IncrementTotalSecondsPlayed, 1f, 1f);
+        Utility.InvokeRepeatingUnscaled(this, EverySecond, 1f, 1f);
         ScreenSettings.NeverSleep = true;
     }
 
@@ -135,7 +145,7 @@ public sealed class GameManager : Behaviour
         SoundOn = SoundOn;
         LoadLevel();
         StartCoroutine(ReviewRequest());
-        Utility.InvokeRepeatingUnscaled(this, MinuteTick, 0f, 60f);
+        StartMinuteTimer();
         Utility.InvokeRepeatingUnscaled(this, AutoSave, AutoSaveSeconds, AutoSaveSeconds);
     }
 
@@ -159,8 +169,17 @@ public sealed class GameManager : Behaviour
         gameOver = false;
     }
 
-    protected override void OnApplicationPause(bool paused) { if (paused) SavePlayer(); }
-    protected override void OnApplicationFocus(bool focused) { if (!focused) SavePlayer(); }
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SavePlayer();
+        else CameBack();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) SavePlayer();
+        else CameBack();
+    }
     protected override void OnApplicationQuit() => SavePlayer();
 
     protected override void OnDestroy()
@@ -226,9 +245,9 @@ public sealed class GameManager : Behaviour
         int candidate = LevelTable[turretLevel - 1];
         if (candidate <= level) return;
         int old = level;
-        GameAnalytics.Current?.TurretLevelCompleted(old);
+        Quorvex_Manager.Instance?.TurretLevelCompleted(old);
         level = candidate;
-        GameAnalytics.Current?.TurretLevelStart(candidate);
+        Quorvex_Manager.Instance?.TurretLevelStart(candidate);
     }
 
     // ---- counters ------------------------------------------------------------------------------
@@ -236,32 +255,71 @@ public sealed class GameManager : Behaviour
     public void IncrementTotalFullscreenAdsWatched()
     {
         totalFullscreenAdsWatched++;
-        GameAnalytics.Current?.FullscreenAdsWatched(totalFullscreenAdsWatched);
+        Quorvex_Manager.Instance?.FullscreenAdsWatched(totalFullscreenAdsWatched);
     }
 
     public void IncrementTotalRewardedAdsWatched()
     {
         totalRewardedAdsWatched++;
-        GameAnalytics.Current?.RewardedAdsWatched(totalRewardedAdsWatched);
+        Quorvex_Manager.Instance?.RewardedAdsWatched(totalRewardedAdsWatched);
     }
 
     public void IncrementTotalSecondsPlayed()
     {
         totalSecondsPlayed++;
         MergeTurrets.Persistence.SoakReport.Played(totalSecondsPlayed);
-        GameAnalytics.Current?.PlayTransaction();
-        GameAnalytics.Current?.TimeSpentEvent();
+        Quorvex_Manager.Instance?.PlayTransaction();
+        Quorvex_Manager.Instance?.TimeSpentEvent();
     }
 
+    private void EverySecond()
+    {
+        IncrementTotalSecondsPlayed();
+        if (lastUpdateCall != 0 && TimeAway.SecondsSince(lastUpdateCall, GameServices.Clock.UtcNow) >= AwayUnnoticedSeconds)
+            CameBack();
+    }
+
+    /// <summary>The minute timer, its first tick at once (a launch measures the time since the previous run).</summary>
+    private void StartMinuteTimer()
+    {
+        StopCoroutine(minuteTimer);
+        minuteTimer = Utility.InvokeRepeatingUnscaled(this, MinuteTick, 0f, 60f);
+    }
+
+    /// <summary>
+    /// Back from the background, or found to have been away: the same as a launch, a minute tick now
+    /// with the time since the last one, and the next a minute later.
+    /// </summary>
+    private void CameBack()
+    {
+        if (minuteTimer is null || IsDestroyed) return; // not started yet: the first frame ticks anyway
+        StartMinuteTimer();
+    }
+
+    /// <summary>
+    /// Hands the whole minutes since the previous tick to the offline income. The time comes from the
+    /// clock service; the file keeps it as unsigned 32 bits, so it does not wrap in 2038. A clock moved
+    /// back pays nothing and is logged (once: the next tick measures from the new time); a clock far
+    /// ahead is counted in full and the offer caps it.
+    /// </summary>
     private void MinuteTick()
     {
-        int now = (int)GameServices.Clock.UtcNow.ToUnixTimeSeconds();
+        var now = GameServices.Clock.UtcNow;
         if (lastUpdateCall != 0)
         {
-            int minutesSpentOffline = (now - lastUpdateCall) / 60;
-            OfflineIncome.Current?.OfflinePopupCheck(minutesSpentOffline);
+            long seconds = TimeAway.SecondsSince(lastUpdateCall, now);
+            if (seconds < 0)
+            {
+                Log.Warning("The clock is " + (-seconds) + " s behind the last minute tick (" +
+                            DateTimeOffset.FromUnixTimeSeconds(TimeAway.FromStored(lastUpdateCall)).ToString("u", System.Globalization.CultureInfo.InvariantCulture) +
+                            "); no offline income for that time, measuring from now");
+            }
+            else
+            {
+                OfflineManager.Instance?.OfflinePopupCheck((int)Math.Min(seconds / 60, int.MaxValue));
+            }
         }
-        lastUpdateCall = now;
+        lastUpdateCall = TimeAway.ToStored(now);
     }
 
     // ---- the framework's level flow --------------------------------------------------------------

@@ -40,11 +40,14 @@ public static class RemoteConfigKeys
     public const string FIRE_RATE_TIMES = "FireRateTimes";
     public const string TUTORIAL_WAIT = "TutorialWait";
 
+    /// <summary>The attribution account's event tokens (account configuration, not game balance).</summary>
+    public const string ATTRIBUTION_TOKENS = "AttributionTokens";
+
     /// <summary>The keys whose values are JSON records, each with a built-in text resource of its name.</summary>
     public static readonly string[] JsonKeys =
     {
         TURRET_DATA, GUN_ECONOMY_CONFIG, ADD_GUN_LEVEL_CALCULATION, CELL_PRICES, PRICE_DATA_ADD_GUN,
         MYSTERY_BOX_CHANCE_LIST, RANDOM_TURRET_CHANCE_LIST, ICE_VALUES, LIGHTNING_VALUES, SPECIAL_BALL,
-        LEVELS, PROGRESS_SECONDS, INCREMENTS, INCREMENTS_POPUP, OFFLINE_DATA, INCOME_RATE_TIMES, FIRE_RATE_TIMES,
+        LEVELS, PROGRESS_SECONDS, INCREMENTS, INCREMENTS_POPUP, OFFLINE_DATA, INCOME_RATE_TIMES, FIRE_RATE_TIMES, ATTRIBUTION_TOKENS,
     };
 }
