@@ -24,7 +24,7 @@ namespace MergeTurrets.Engine.Storage;
 public sealed class SaveWriter : IDisposable
 {
     /// <summary>How long a durability point (pause, quit) waits for the disk before it gives up and says so.</summary>
-    public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
+    public static TimeSpan DrainTimeout { get; internal set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>A file the writer could not put on the disk (its old content is untouched).</summary>
     public readonly record struct Failure(string Path, Exception Error);

@@ -73,4 +73,36 @@ public sealed class OddFilesTests : IDisposable
         Assert.Empty(box.Listing());
     }
 
+    [Fact]
+    public void A_stuck_disk_is_waited_for_once_and_the_quit_says_the_game_was_not_saved()
+    {
+        TimeSpan drain = SaveWriter.DrainTimeout;
+        using var release = new ManualResetEventSlim();
+        SaveWriter.DrainTimeout = TimeSpan.FromMilliseconds(300);
+        DiskFlush.DataSyncOverride = _ => { release.Wait(); return 0; };
+        var writer = new SaveWriter();
+        var error = new StringWriter();
+        TextWriter old = Console.Error;
+        try
+        {
+            SaveSystem.Writer = writer;
+            SaveSystem.SavePlayer(new PlayerData { coins = 5, versionPlayed = "1.12.0" });
+            Console.SetError(error);
+            Assert.False(HeadlessRunner.FinalSave());
+            // Later durability points do not wait on the same stuck disk again.
+            int before = box.LogLines.Count;
+            Assert.False(SaveSystem.WaitForWrites());
+            Assert.Equal(before, box.LogLines.Count);
+        }
+        finally
+        {
+            Console.SetError(old);
+            release.Set();
+            DiskFlush.DataSyncOverride = null;
+            SaveWriter.DrainTimeout = drain;
+            SaveSystem.Writer = null;
+            writer.Dispose();
+        }
+        Assert.Equal("MergeTurrets: the game was not saved: the disk took no save for 0.3 s", error.ToString().Trim());
+    }
 }
