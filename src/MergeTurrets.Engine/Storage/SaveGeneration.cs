@@ -185,6 +185,65 @@ public static class SaveGeneration
     }
 
     /// <summary>
+    /// Moves files within <paramref name="root"/> (old saves into a map folder) as one step: the
+    /// journal naming every move is on the disk before the first one, so a stop part way is
+    /// finished at the next start, and before the journal nothing has changed (not even the
+    /// target folders). Returns null when done, else the error (then the next start finishes it
+    /// if the journal was complete).
+    /// </summary>
+    public static Exception? CommitMoves(string root, IReadOnlyList<(string From, string To)> moves)
+    {
+        if (moves.Count == 0) return null;
+        root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        var pairs = new string[moves.Count][];
+        try
+        {
+            for (int i = 0; i < moves.Count; i++)
+            {
+                string from = Path.GetRelativePath(root, Path.GetFullPath(moves[i].From)).Replace('\\', '/');
+                string to = Path.GetRelativePath(root, Path.GetFullPath(moves[i].To)).Replace('\\', '/');
+                if (from.StartsWith("..", StringComparison.Ordinal) || to.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(from) || Path.IsPathRooted(to))
+                    throw new ArgumentException(moves[i].From + " or " + moves[i].To + " is not inside the save folder " + root);
+                pairs[i] = new[] { from, to };
+            }
+            string journal = Path.Combine(root, JournalName);
+            byte[] text = JsonSerializer.SerializeToUtf8Bytes(new JournalFile { files = Array.Empty<string>(), moves = pairs });
+            using (SafeFileHandle handle = AtomicFile.CreateTemp(journal + TempSuffix, text)) DiskFlush.Flush(handle, journal);
+            DiskFlush.Rename(journal + TempSuffix, journal);
+            DiskFlush.FlushFolder(root);
+            KillPoint.Reach("after-journal");
+            Move(root, pairs);
+            File.Delete(journal);
+            DiskFlush.FlushFolder(root);
+            return null;
+        }
+        catch (Exception e) when (IsFileFailure(e))
+        {
+            TryDelete(Path.Combine(root, JournalName + TempSuffix));
+            return e;
+        }
+    }
+
+    private static int Move(string root, string[][] moves)
+    {
+        int moved = 0;
+        var folders = new HashSet<string>(StringComparer.Ordinal) { root };
+        for (int i = 0; i < moves.Length; i++)
+        {
+            string from = Path.Combine(root, moves[i][0]), to = Path.Combine(root, moves[i][1]);
+            if (SafeFile.KindOf(from) == PathKind.Missing) continue; // moved before the stop
+            string folder = Path.GetDirectoryName(to) ?? root;
+            Directory.CreateDirectory(folder);
+            DiskFlush.Rename(from, to);
+            folders.Add(folder);
+            moved++;
+            if (i == 0) KillPoint.Reach("between-renames");
+        }
+        foreach (string folder in folders) DiskFlush.FlushFolder(folder);
+        return moved;
+    }
+
+    /// <summary>
     /// Brings the save in <paramref name="root"/> to its last decided generation (see the class
     /// summary) and removes leftover temp files there and in its subfolders. Never throws; what it
     /// could not do is logged.
@@ -198,7 +257,7 @@ public static class SaveGeneration
         {
             if (SafeFile.KindOf(journal) == PathKind.RegularFile)
             {
-                (string[] Files, string[] Removals)? decided = ReadJournal(journal);
+                (string[] Files, string[] Removals, string[][] Moves)? decided = ReadJournal(journal);
                 if (decided is not { } entry)
                 {
                     Log.Error("The save journal " + SafeFile.Quote(journal) + " is unreadable; the save it names is left as it stands");
@@ -206,7 +265,7 @@ public static class SaveGeneration
                 }
                 else
                 {
-                    int moved = RollForward(root, entry.Files, entry.Removals);
+                    int moved = RollForward(root, entry.Files, entry.Removals) + (entry.Moves.Length > 0 ? Move(root, entry.Moves) : 0);
                     File.Delete(journal);
                     DiskFlush.FlushFolder(root);
                     Log.Warning("The last save was interrupted after it was complete; finished it (" + moved + " of " + entry.Files.Length + " files were still to be put in place)");
@@ -221,16 +280,18 @@ public static class SaveGeneration
         RemoveTempFiles(root);
     }
 
-    private static (string[], string[])? ReadJournal(string journal)
+    private static (string[], string[], string[][])? ReadJournal(string journal)
     {
         try
         {
             var file = JsonSerializer.Deserialize<JournalFile>(SafeFile.ReadAll(journal));
             if (file?.files is not { } files) return null;
             string[] removals = file.removals ?? Array.Empty<string>();
-            foreach (string f in files.Concat(removals))
+            string[][] moves = file.moves ?? Array.Empty<string[]>();
+            if (moves.Any(m => m is not { Length: 2 })) return null;
+            foreach (string f in files.Concat(removals).Concat(moves.SelectMany(m => m)))
                 if (string.IsNullOrEmpty(f) || f.StartsWith('/') || f.Split('/').Contains("..")) return null;
-            return (files, removals);
+            return (files, removals, moves);
         }
         catch (Exception e) when (e is JsonException || IsFileFailure(e))
         {
@@ -300,5 +361,6 @@ public static class SaveGeneration
     {
         public string[]? files { get; set; }
         public string[]? removals { get; set; }
+        public string[][]? moves { get; set; }
     }
 }
