@@ -71,7 +71,7 @@ public static class Program
             // With nobody at the window (headless, or the scripted player) an ad closes itself once watched.
             AdsCloseThemselves = manualClock is not null || options.Autoplay,
         };
-        Log.Info($"data folder {dataDir}, seed {seed}");
+        Log.Info($"data folder {SafeFile.Quote(dataDir)}, seed {seed}");
 
         try
         {

@@ -108,7 +108,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write the preferences to " + FilePath + ": " + e.Message);
+            Log.Error("Could not write the preferences to " + SafeFile.Quote(FilePath) + ": " + e.Message);
             return false;
         }
     }
@@ -129,7 +129,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not read the preferences from " + FilePath + ": " + e.Message + "; starting with none");
+            Log.Error("Could not read the preferences from " + SafeFile.Quote(FilePath) + ": " + e.Message + "; starting with none");
             return;
         }
 
@@ -140,7 +140,7 @@ public sealed class PreferenceStore
         if (file is null)
         {
             string? aside = CorruptFile.MoveAside(FilePath, clock);
-            Log.Error("Unreadable preferences file " + FilePath + (aside is null ? "" : " moved to " + aside) + "; starting with none");
+            Log.Error("Unreadable preferences file " + SafeFile.Quote(FilePath) + (aside is null ? "" : " moved to " + SafeFile.Quote(aside)) + "; starting with none");
             return;
         }
         Copy(file.ints, ints);

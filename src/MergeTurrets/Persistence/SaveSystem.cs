@@ -104,7 +104,7 @@ public static class SaveSystem
     {
         EnsureOpen();
         if (writer is not { } w || (stuck && w.Busy) || w.WaitForFile(path, SaveWriter.DrainTimeout)) return;
-        Log.Error("The pending write of " + path + " was still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+        Log.Error("The pending write of " + SafeFile.Quote(path) + " was still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
     }
 
     /// <summary>Files the writer failed are no longer known to be on the disk: the next flush writes them again.</summary>
@@ -156,7 +156,7 @@ public static class SaveSystem
         catch (Exception e) when (IsWriteFailure(e))
         {
             files.Clear();
-            Log.Error("Could not write the player file " + path + ": " + e.Message);
+            Log.Error("Could not write the player file " + SafeFile.Quote(path) + ": " + e.Message);
         }
         Flush(files);
     }
@@ -205,7 +205,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error("Could not save the record " + path + ": " + e.Message);
+            Log.Error("Could not save the record " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -220,7 +220,7 @@ public static class SaveSystem
             try { bytes = Convert.FromBase64String(cached); }
             catch (FormatException) { bytes = Array.Empty<byte>(); }
             if (NrbfRecordReader.TryRead(bytes, out T? fromCache, out string? error)) return fromCache;
-            Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
+            Log.Error("Save cache entry " + SafeFile.Quote(path) + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
             return null;
         }
         WaitForFile(path);
@@ -254,7 +254,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Error("Could not save the record " + path + ": " + e.Message);
+            Log.Error("Could not save the record " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -266,7 +266,7 @@ public static class SaveSystem
         if (cache.TryGetValue(path, out string? cached))
         {
             if (JsonRecordForm.TryDeserialize(cached, out T? fromCache, out string? error)) return fromCache;
-            Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
+            Log.Error("Save cache entry " + SafeFile.Quote(path) + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
             return null;
         }
         WaitForFile(path);
@@ -307,7 +307,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
-            Log.Error("Could not write the save file " + path + ": " + e.Message);
+            Log.Error("Could not write the save file " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -372,7 +372,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error("Could not save the record " + path + ": " + e.Message);
+            Log.Error("Could not save the record " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -502,7 +502,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
-            Log.Error("Could not write the save file " + path + ": " + e.Message);
+            Log.Error("Could not write the save file " + SafeFile.Quote(path) + ": " + e.Message);
             return false;
         }
     }
@@ -523,7 +523,7 @@ public static class SaveSystem
         if (createFolderIfNotExists)
         {
             try { Directory.CreateDirectory(folder); }
-            catch (Exception e) when (IsWriteFailure(e)) { Log.Error("Could not create the folder " + folder + ": " + e.Message); }
+            catch (Exception e) when (IsWriteFailure(e)) { Log.Error("Could not create the folder " + SafeFile.Quote(folder) + ": " + e.Message); }
         }
         return false;
     }

@@ -54,24 +54,24 @@ public sealed class RemoteConfigStore
     {
         if (MergeTurrets.Engine.Storage.SafeFile.KindOf(path) == MergeTurrets.Engine.Storage.PathKind.Missing)
         {
-            Log.Info($"no remote configuration at {path}; using the built-in defaults");
+            Log.Info($"no remote configuration at {MergeTurrets.Engine.Storage.SafeFile.Quote(path)}; using the built-in defaults");
             return Empty();
         }
         try
         {
             // A regular file of bounded size only: a pipe or /dev/zero is refused, not read forever.
             var store = FromJson(MergeTurrets.Engine.Storage.SafeFile.ReadAllText(path), path);
-            Log.Info($"remote configuration: {store.Count} values from {path}");
+            Log.Info($"remote configuration: {store.Count} values from {MergeTurrets.Engine.Storage.SafeFile.Quote(path)}");
             return store;
         }
         catch (IOException e)
         {
-            Log.Warning($"{path}: cannot be read ({e.Message}); using the built-in defaults");
+            Log.Warning($"{MergeTurrets.Engine.Storage.SafeFile.Quote(path)}: cannot be read ({e.Message}); using the built-in defaults");
             return Empty();
         }
         catch (UnauthorizedAccessException e)
         {
-            Log.Warning($"{path}: cannot be read ({e.Message}); using the built-in defaults");
+            Log.Warning($"{MergeTurrets.Engine.Storage.SafeFile.Quote(path)}: cannot be read ({e.Message}); using the built-in defaults");
             return Empty();
         }
     }
