@@ -4,7 +4,9 @@ moment (and every third one inside a save, at a random step of it), then restart
 data folder. After every restart the save found at start must be the last generation the killed
 session completed (same number, same digest of every file), or the one it was deciding when it
 died; the progress lost is the play time the killed session reached minus the play time the
-restart finds. Prints the kills and the progress lost; exits 1 when a check fails."""
+restart finds. It may exceed the 30 s autosave interval only by the play made while the newest
+save was still on its way to the disk (at autoplay speed a few game seconds); anything beyond
+that fails. Prints the kills and the progress lost; exits 1 when a check fails."""
 import os, random, signal, subprocess, sys, tempfile, time
 
 game_hours = float(sys.argv[1]) if len(sys.argv) > 1 else 8.0
@@ -16,6 +18,8 @@ data = tempfile.mkdtemp(prefix="mt-soak-")
 target = game_hours * 3600
 autosave = 30
 kills = lost_max = lost_total = failures = restarts = 0
+beyond_max = 0         # play lost beyond the autosave interval and the save in flight at the kill
+handed = -1            # play time of the last save handed to the disk (it completes a little later)
 last_saved = None      # (generation, played, digest) of the last completed save
 played_reached = 0     # play seconds the running session reached
 session = 0
@@ -48,14 +52,22 @@ while True:
                 lost = max(0, played_reached - played)
                 lost_max = max(lost_max, lost)
                 lost_total += lost
+                # A save handed over and still on its way when the kill came covers the play up to
+                # its hand-over once it lands; the play since then is what a kill may take beyond the interval.
+                in_flight = played_reached - handed if handed > played else 0
+                beyond = max(0, lost - autosave - in_flight)
+                beyond_max = max(beyond_max, beyond)
                 ok = (gen == last_saved[0] and digest == last_saved[2]) or gen == last_saved[0] + 1
                 if not ok:
                     failures += 1
                     print(f"FAIL after kill {kills}: start generation {gen} digest {digest[:12]}, last completed {last_saved[0]} {last_saved[2][:12]}", flush=True)
-                if lost > autosave:
+                if beyond > 0:
                     failures += 1
-                    print(f"FAIL after kill {kills}: {lost} s of play lost (reached {played_reached}, found {played})", flush=True)
+                    print(f"FAIL after kill {kills}: {lost} s of play lost (reached {played_reached}, found {played}, last save handed at {handed})", flush=True)
             played_reached = played
+            handed = played
+        elif f[0] == "handing":
+            handed = int(f[2])
         elif f[0] == "saved":
             last_saved = (int(f[2]), int(f[4]), f[6])
         elif f[0] == "played":
@@ -75,5 +87,6 @@ while True:
         print(f"soak: {played_reached / 3600:.2f} of {game_hours} game hours, {kills} kills, worst loss {lost_max} s", flush=True)
 
 print(f"soak result: {played_reached / 3600:.2f} game hours in {session} sessions, {kills} SIGKILLs, {restarts} restarts checked, "
-      f"progress lost: worst {lost_max} s, total {lost_total} s (autosave every {autosave} s), failures {failures}", flush=True)
+      f"progress lost: worst {lost_max} s, total {lost_total} s (autosave every {autosave} s), "
+      f"beyond the interval and the save in flight: {beyond_max} s, failures {failures}", flush=True)
 sys.exit(1 if failures else 0)

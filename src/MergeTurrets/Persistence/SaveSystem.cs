@@ -144,6 +144,7 @@ public static class SaveSystem
     public static void SavePlayer(PlayerData player)
     {
         string path = P + playerFileName;
+        SoakReport.Handing(player.totalSecondsPlayed);
         SaveChecks.KnownTypes.TryAdd(path, typeof(PlayerData));
         SaveChecks.KnownTypes.TryAdd(path + backupSuffix, typeof(PlayerData));
         var files = new List<AtomicFile.Write>();

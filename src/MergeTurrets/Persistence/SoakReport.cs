@@ -6,7 +6,7 @@ namespace MergeTurrets.Persistence;
 
 /// <summary>
 /// For ./soak.sh: with MERGETURRETS_SOAK_REPORT=1 in the environment the game logs, on lines that
-/// begin "soak:", each second of play, each save generation once it is on the disk, and the
+/// begin "soak:", each second of play, each save as it is handed over and once it is on the disk, and the
 /// save it found at start (after an interrupted save was finished or undone): the generation's
 /// number, the play time it holds and a digest of every save file. The soak compares them across
 /// kills and restarts. Without the variable nothing is logged.
@@ -18,6 +18,12 @@ internal static class SoakReport
     public static void Played(int seconds)
     {
         if (Enabled) Log.Info("soak: played " + seconds);
+    }
+
+    /// <summary>A save of the player at <paramref name="seconds"/> of play is handed to the disk (it completes later).</summary>
+    public static void Handing(int seconds)
+    {
+        if (Enabled) Log.Info("soak: handing played " + seconds);
     }
 
     /// <summary>Logs the generation on the disk in <paramref name="root"/>, as "soak: &lt;what&gt; generation N played S digest D".</summary>
