@@ -133,6 +133,20 @@ POPUP = [
     ["IncreaseDmg", "Lightning", "StunBullet"],
 ]
 
+# The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
+# whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
+# sized to the hits a ball takes crossing the starting board (START_CELLS turrets of
+# SPECIAL_BALL_BOARD_LEVEL), so it bursts early in map 1 and later ones need a fuller board.
+SPECIAL_BALL_BOARD_LEVEL = 2
+SPECIAL_BALL_MINUTES = 2        # minutes of estimated income offered for a video
+
+# The random-turret button offers a level below the best turret, drawn with these weights per
+# level (level 0 first): each level RANDOM_TURRET_GROWTH times as likely as the one below. Low
+# levels are the common offer and one close to the best turret (the button's call for
+# attention) the exception, about one offer in nine once the best turret is level 10: a free
+# turret for a video every 30 s would otherwise carry the game (docs/balance.md).
+RANDOM_TURRET_GROWTH = 0.8
+
 # Offline income ("OfflineData"): one minute of the board's estimated income per
 # OFFLINE_MINUTES_PER_INCOME_MINUTE minutes away, from OFFLINE_MIN_MINUTES (full rate) to the cap
 # OFFLINE_MAX_MINUTES (half rate and no more minutes counted). A video pays the amount, declining a third.
@@ -197,13 +211,16 @@ def economy_steps(map_index):
 def add_gun_row(highest):
     """Weights of the bought turret's level while the highest level is `highest`.
 
-    The purchase peaks one level below the best turret early on, two below from level 6 and three
-    below from level 12, with a tail of lower levels, so every new level takes a handful of
-    purchases and merges, and more of them late in a map.
+    The purchase peaks one level below the best turret early on, two below from level 6, three
+    below from level 12 and four below from level 15, with a tail of lower levels, so every new
+    level takes a handful of purchases and merges, and more of them late in a map. The last step
+    (four below) makes the last two levels of the game take more purchases each: the whole game
+    then lasts 8 to 15 hours on every seed measured, not under 8 on the lucky ones.
     """
     if highest <= 1:
         return [1.0]
-    peak = highest - 1 if highest <= 4 else highest - 2 if highest <= 10 else highest - 3
+    peak = (highest - 1 if highest <= 4 else highest - 2 if highest <= 10
+            else highest - 3 if highest <= 13 else highest - 4)
     row = []
     for level in range(peak + 1):
         row.append(round(0.45 ** (peak - level), 4))
@@ -249,6 +266,27 @@ def board_income(levels, inc_levels, cells):
         income += use * hit / shoot_time(level)
     # a clone bullet doubles the ball it hits: roughly its share of shots more income
     return income * (1.0 + clone / (1.0 + clone))
+
+
+def hits_per_ball(levels):
+    """Hits a ball takes crossing a board of turrets at `levels`, at the starting drop speed."""
+    balls_per_second = 1.0 / increment_value("DropSpeed", 0)
+    hits = 0.0
+    for level in levels:
+        r = turret_range(level)
+        use = 1.0 - math.exp(-balls_per_second * TRANSIT_SECONDS * math.pi * r * r / BOARD_AREA)
+        hits += use / shoot_time(level) / balls_per_second
+    return hits
+
+
+def special_ball():
+    health = float(max(3, round(hits_per_ball([SPECIAL_BALL_BOARD_LEVEL] * START_CELLS))))
+    return {"maxHealth": health, "currentHealth": health, "incomePerDmg": 0.0,
+            "giveMinutesIncome": SPECIAL_BALL_MINUTES}
+
+
+def random_turret_chances():
+    return {"data": [round(RANDOM_TURRET_GROWTH ** l, 3) for l in range(LEVELS)]}
 
 
 def reference_income(level, cells):
@@ -523,6 +561,8 @@ def build_tables():
         "ProgressSeconds": {"minSeconds": float(PROGRESS_MIN_SECONDS), "maxSeconds": float(PROGRESS_MAX_SECONDS),
                             "progressToReachMax": PROGRESS_TO_REACH_MAX},
         "Levels": levels_json(),
+        "SpecialBall": special_ball(),
+        "RandomTurretChanceList": random_turret_chances(),
         "OfflineData": {
             "rewardedMultiplier": OFFLINE_REWARDED_MULTIPLIER, "minimumOfflineMoney": OFFLINE_MIN_MONEY,
             "maximumOfflineMoney": OFFLINE_MAX_MONEY, "minuteIncomePerMinutesSpentOff": OFFLINE_MINUTES_PER_INCOME_MINUTE,

@@ -19,11 +19,15 @@ public static class Program
         "  --quick        smoke run: few rounds, no window, plain loops instead of BenchmarkDotNet\n" +
         "  --out FILE     where the JSON goes (default bench-results.json)\n" +
         "  --desktop PATH the game executable for the window figures (default: the repository's build)\n" +
-        "  --only LIST    sections to run: saves, physics, game, window, micro\n" +
+        "  --only LIST    sections to run: saves, physics, headless, settings, game, window, micro\n" +
         "  --allocs       profile only: managed bytes per frame and the allocating types (busy board, autoplay, Dev scene)\n" +
         "  --no-window    skip the window figures";
 
-    public static readonly string[] Sections = { "saves", "physics", "game", "window", "micro" };
+    public static readonly string[] Sections = { "saves", "physics", "headless", "settings", "game", "window", "micro" };
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public static int Main(string[] args)
     {
@@ -68,7 +72,14 @@ public static class Program
         Console.WriteLine(quick ? "MergeTurrets benchmarks (quick smoke run; figures are rough)" : "MergeTurrets benchmarks");
         if (only.Contains("saves")) SaveFigures.Run(report, quick);
         if (only.Contains("physics")) PhysicsFigures.Run(report, quick);
-        if (only.Contains("game")) DevSceneFigures.Run(report, quick);
+        if (only.Contains("headless")) HeadlessFigures.Run(report, desktop, quick);
+        // Not in the smoke run: it starts the game some thirty times.
+        if (only.Contains("settings") && !quick) RuntimeSettingsFigures.Run(report, desktop, quick, window: !noWindow && HasDisplay());
+        if (only.Contains("game"))
+        {
+            DevSceneFigures.Run(report, quick);
+            TurretFigures.Run(report, quick);
+        }
         if (only.Contains("window"))
             WindowFigures.Run(report, desktop, quick ? "skipped in --quick" : noWindow ? "skipped (--no-window)" : null);
         if (only.Contains("micro")) MicroFigures.Run(report, quick);

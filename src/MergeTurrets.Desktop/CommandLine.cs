@@ -61,6 +61,11 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<string?> SafeArea = new("--safe-area")
+    {
+        Description = "Preview a phone's safe area in the window: iPhoneX, iPhoneXsMax, Pixel3XL_LSL or Pixel3XL_LSR",
+        HelpName = "MODEL",
+    };
     private static readonly Option<string?> ExportSave = new("--export-save")
     {
         Description = "Write the whole save (of --data-dir) as one line of text to FILE, then exit",
@@ -74,10 +79,19 @@ public static class CommandLine
 
     public static RootCommand CreateCommand()
     {
-        var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.");
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, ExportSave, ImportSave })
+        var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.\n\nKeys in the window:\n" + KeyList());
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, SafeArea, ExportSave, ImportSave })
             root.Options.Add(option);
         return root;
+    }
+
+    /// <summary>The keys, one "  key  what it does" line each, as the options drawer lists them.</summary>
+    private static string KeyList()
+    {
+        var lines = new System.Text.StringBuilder();
+        foreach (var (keys, what) in MergeTurrets.UI.KeyCommands.HelpInEnglish)
+            lines.Append("  ").Append(keys.PadRight(17)).Append(what).Append('\n');
+        return lines.ToString().TrimEnd('\n');
     }
 
     /// <summary>Parses the arguments; null with an exit code when the program should stop here.</summary>
@@ -114,6 +128,7 @@ public static class CommandLine
                 Minutes = result.GetValue(Minutes),
                 ExportSave = result.GetValue(ExportSave),
                 ImportSave = result.GetValue(ImportSave),
+                SafeArea = result.GetValue(SafeArea),
             };
             Check(options, problems);
         }
@@ -139,6 +154,8 @@ public static class CommandLine
         if (o.ExportSave is { } ex && string.IsNullOrWhiteSpace(ex)) problems.Add("--export-save must name a file");
         if (o.ImportSave is { } im && string.IsNullOrWhiteSpace(im)) problems.Add("--import-save must name a file");
         if (o.ExportSave is not null && o.ImportSave is not null) problems.Add("--export-save and --import-save cannot be used together");
+        if (o.SafeArea is { } model && MergeTurrets.Monetization.BannerPlacer.ParseModel(model) is null)
+            problems.Add("--safe-area must be one of iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR");
         if (o.Screenshot is { } shot)
         {
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) problems.Add("--screenshot must name a .png file");

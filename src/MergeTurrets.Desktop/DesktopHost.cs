@@ -5,6 +5,7 @@ using MergeTurrets.Desktop.Audio;
 using MergeTurrets.Desktop.Rendering;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Input;
+using Key = MergeTurrets.Engine.Input.Key;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Persistence;
 using PelkoGames;
@@ -43,12 +44,13 @@ public static class DesktopHost
 
         // The window takes a few hundred milliseconds to open: the save readers get ready meanwhile.
         SaveWarmUp.Start(game.DataDir);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         // No multisampling: shapes soften their own edges, at a fraction of its fill cost in software GL.
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var window = WindowState.Load(game.DataDir);
+        Raylib.InitWindow(window.Width, window.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -58,9 +60,19 @@ public static class DesktopHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null); // only the close button (or a signal) ends the game
-            Raylib.SetWindowMinSize(DefaultWidth / 3, DefaultHeight / 3);
+            Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+            if (window.X is { } x && window.Y is { } y) Raylib.SetWindowPosition(x, y);
+            var frame = new WindowFrame(window);
+            if (window.Fullscreen) frame.ToggleFullscreen();
             if (!options.Uncapped) Raylib.SetTargetFPS(60);
-            return RunWindow(options, game, quit);
+            try
+            {
+                return RunWindow(options, game, quit, frame);
+            }
+            finally
+            {
+                frame.Current().Save(game.DataDir);
+            }
         }
         finally
         {
@@ -68,20 +80,22 @@ public static class DesktopHost
         }
     }
 
-    private static int RunWindow(DesktopOptions options, GameOptions game, QuitSignal quit)
+    private static int RunWindow(DesktopOptions options, GameOptions game, QuitSignal quit, WindowFrame frame)
     {
         using var graphics = new RaylibGraphics();
         var audio = RaylibAudio.Open();
         try
         {
             var world = new GameWorld(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // No motor in a desktop: a connected gamepad rumbles instead.
+            MergeTurrets.Platform.Haptics.Device = Rumble;
             world.Audio.Backend = audio;
             GameApp.Boot(world, game);
             // --autoplay: the scripted player's finger stands in for the mouse, at a pace one can watch.
             var player = game.Autoplay ? new AutoPlayer(world, AutoPlayPace.Watchable) : null;
             try
             {
-                return Loop(world, graphics, options, quit, player);
+                return Loop(world, graphics, options, quit, player, frame, game.DataDir);
             }
             finally
             {
@@ -94,7 +108,8 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(GameWorld world, RaylibGraphics graphics, DesktopOptions options, QuitSignal quit, AutoPlayer? player)
+    private static int Loop(GameWorld world, RaylibGraphics graphics, DesktopOptions options, QuitSignal quit, AutoPlayer? player,
+        WindowFrame frame, string dataDir)
     {
         int exitCode = 0;
         long frames = 0;
@@ -124,12 +139,17 @@ public static class DesktopHost
                 continue;
             }
 
+            frame.HoldMinimumSize();
             world.Screen.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             long now = Stopwatch.GetTimestamp();
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
             world.Input.Report(player is null ? ReadPointer() : player.Step(Math.Min(dt, world.Time.MaximumDeltaTime)));
             ReadKeys(world.Input);
+            // The window's own keys, read before the tick (which ends the keys' frame).
+            var keys = world.Input;
+            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && keys.Alt)) frame.ToggleFullscreen();
+            bool screenshotKey = keys.GetKeyDown(Key.F12);
             world.Tick(dt);
             long updated = Stopwatch.GetTimestamp();
 
@@ -139,8 +159,11 @@ public static class DesktopHost
             frames++;
             bool lastFrame = options.Frames is { } n && frames >= n;
             if (lastFrame && options.Screenshot is { } path && !Screenshot.Save(path)) exitCode = 1;
+            if (screenshotKey) ScreenshotKey(dataDir);
+            long painted = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            stats.Add(now, updated, Stopwatch.GetTimestamp());
+            if (screenshotKey) LibraryScreenshot.RemoveStray(Stopwatch.GetElapsedTime(now));
+            stats.Add(now, updated, painted, Stopwatch.GetTimestamp());
 
             if (frames == 1) LogStartUp();
             if (lastFrame) break;
@@ -169,12 +192,31 @@ public static class DesktopHost
         (Key.F12, KeyboardKey.F12),
         (Key.LeftControl, KeyboardKey.LeftControl),
         (Key.RightControl, KeyboardKey.RightControl),
+        (Key.LeftAlt, KeyboardKey.LeftAlt),
+        (Key.RightAlt, KeyboardKey.RightAlt),
+        (Key.Enter, KeyboardKey.KpEnter),
     };
 
+    /// <summary>
+    /// The named keys, each held when down or pressed since the last poll (a tap quicker than a
+    /// frame still counts); <see cref="Key.Other"/> is held for a frame in which any other key was pressed.
+    /// Holding a key past a frame does not repeat it: only the frame it went down counts.
+    /// </summary>
     private static void ReadKeys(InputState input)
     {
+        foreach (var (key, _) in KeyMap) input.ReportKey(key, false);
         foreach (var (key, code) in KeyMap)
-            input.ReportKey(key, Raylib.IsKeyDown(code) || Raylib.IsKeyPressed(code));
+            if (Raylib.IsKeyDown(code) || Raylib.IsKeyPressed(code)) input.ReportKey(key, true);
+        // A press and release between two polls leaves the key up but queued as pressed: it
+        // counts as held for this frame, so the game sees it go down.
+        bool other = false;
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            int named = Array.FindIndex(KeyMap, m => (int)m.Code == code);
+            if (named >= 0) input.ReportKey(KeyMap[named].Key, true);
+            else other = true;
+        }
+        input.ReportKey(Key.Other, other);
     }
 
     private static PointerState ReadPointer()
@@ -184,6 +226,24 @@ public static class DesktopHost
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) down = true; // released again within the frame
         return new PointerState(mouse, down);
+    }
+
+    /// <summary>A haptic pattern on the first gamepad, when one is connected: a short rumble of the pattern's strength.</summary>
+    private static void Rumble(MergeTurrets.Platform.HapticPreset preset, float amplitude, float frequency)
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return;
+        float strength = Math.Clamp(amplitude, 0f, 1f);
+        // The heavy motor takes the strength, the light one rises with the frequency.
+        Raylib.SetGamepadVibration(0, strength, strength * Math.Clamp(frequency, 0f, 1f), preset == MergeTurrets.Platform.HapticPreset.Emphasis ? 0.05f : 0.09f);
+    }
+
+    /// <summary>F12: the frame into the data folder, named by the time, and a toast that says where.</summary>
+    private static void ScreenshotKey(string dataDir)
+    {
+        string name = "screenshot-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        string path = Path.Combine(dataDir, name);
+        bool ok = Screenshot.Save(path);
+        MergeTurrets.UI.Toast.Instance?.Show(ok ? "截图已保存：" + path : "截图失败");
     }
 
     private static void LogStartUp()

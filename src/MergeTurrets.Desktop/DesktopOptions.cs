@@ -17,4 +17,6 @@ public sealed record DesktopOptions
     public double? Minutes { get; init; }
     public string? ExportSave { get; init; }
     public string? ImportSave { get; init; }
+    /// <summary>--safe-area: the phone model whose safe area the window previews.</summary>
+    public string? SafeArea { get; init; }
 }

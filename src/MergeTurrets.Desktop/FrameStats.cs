@@ -7,25 +7,61 @@ namespace MergeTurrets.Desktop;
 /// <summary>
 /// Where the window's frames go: time in the game's update (the world tick) and in drawing
 /// (painting plus presenting the frame, which includes any wait for vsync). The first frame is
-/// left out, since it carries the start-up work. One log line at quit.
+/// left out of the timing, since it carries the start-up work; the line still counts every frame
+/// shown ("frames: 120 shown; the 119 after the first in …"). From one second after the first
+/// frame on, each frame's work (update and painting, before the present) and its interval from
+/// the frame before are kept, for percentiles; and the gen-2 garbage collections from then on are
+/// counted. Two log lines at quit.
 /// </summary>
 internal sealed class FrameStats
 {
+    /// <summary>Frames of the first second after the first frame are start-up, not steady play.</summary>
+    public const double SettleSeconds = 1.0;
+
     private long frames;
     private long firstFrameStart;
     private long lastFrameEnd;
     private long updateTicks;
     private long drawTicks;
 
-    /// <summary>One frame: its start, the end of its update and the end of its drawing (Stopwatch timestamps).</summary>
-    public void Add(long start, long updated, long drawn)
+    private long previousStart;
+    private bool settled;
+    private int gen2AtSettle;
+    // Room for ten minutes at 60 frames per second before the first growth; a longer or uncapped
+    // run grows the arrays now and then (a few allocations over the run).
+    private float[] work = new float[36_100];
+    private float[] interval = new float[36_100];
+    private int kept;
+
+    /// <summary>
+    /// One frame: its start, the end of its update, the end of its painting (before the present)
+    /// and the end of its drawing (Stopwatch timestamps).
+    /// </summary>
+    public void Add(long start, long updated, long painted, long drawn)
     {
         frames++;
+        long previous = previousStart;
+        previousStart = start;
         if (frames == 1) return;
         if (frames == 2) firstFrameStart = start;
         lastFrameEnd = drawn;
         updateTicks += updated - start;
         drawTicks += drawn - updated;
+
+        if (!settled)
+        {
+            if ((start - firstFrameStart) / (double)Stopwatch.Frequency < SettleSeconds) return;
+            settled = true;
+            gen2AtSettle = GC.CollectionCount(2);
+        }
+        if (kept == work.Length)
+        {
+            Array.Resize(ref work, work.Length * 2);
+            Array.Resize(ref interval, interval.Length * 2);
+        }
+        work[kept] = (float)((painted - start) * 1000.0 / Stopwatch.Frequency);
+        interval[kept] = (float)((start - previous) * 1000.0 / Stopwatch.Frequency);
+        kept++;
     }
 
     /// <summary>Frames counted after the first one.</summary>
@@ -41,7 +77,22 @@ internal sealed class FrameStats
         double fps = seconds > 0 ? n / seconds : 0;
         double toMs = 1000.0 / Stopwatch.Frequency / n;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "frames: {0} in {1:0.000} s, {2:0.0} frames per second; update {3:0.000} ms, draw {4:0.000} ms per frame",
-            n, seconds, fps, updateTicks * toMs, drawTicks * toMs));
+            "frames: {0} shown; the {1} after the first in {2:0.000} s, {3:0.0} frames per second; update {4:0.000} ms, draw {5:0.000} ms per frame",
+            frames, n, seconds, fps, updateTicks * toMs, drawTicks * toMs));
+        if (kept == 0) return;
+        var w = work.AsSpan(0, kept);
+        var gaps = interval.AsSpan(0, kept);
+        w.Sort();
+        gaps.Sort();
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "frame times after the first second: {0} frames; work p50 {1:0.000} ms, p99 {2:0.000} ms, worst {3:0.000} ms; interval p50 {4:0.000} ms, worst {5:0.000} ms; gen-2 collections {6}",
+            kept, Percentile(w, 0.5), Percentile(w, 0.99), w[^1], Percentile(gaps, 0.5), gaps[^1], GC.CollectionCount(2) - gen2AtSettle));
+    }
+
+    /// <summary>Nearest-rank percentile (0..1) of sorted samples.</summary>
+    public static float Percentile(ReadOnlySpan<float> sorted, double p)
+    {
+        int rank = (int)Math.Ceiling(p * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 }

@@ -13,10 +13,15 @@ namespace MergeTurrets.Desktop;
 /// then the quit callbacks and a one-line summary on standard output. With --autoplay the scripted
 /// player plays --minutes game minutes (default 1): one line per game minute, then the run's
 /// figures as one line of JSON. The quit's saves are on the disk before the summary is printed.
+/// A plain run also prints the wall time of each whole game minute it played, so the first
+/// (the process still cold) and a later one (warm) can be told apart.
 /// </summary>
 public static class HeadlessRunner
 {
     public const int DefaultFrames = 3600;
+
+    /// <summary>Frames of one game minute at the fixed 1/60 s frame.</summary>
+    public const int FramesPerMinute = 3600;
 
     public static int Run(DesktopOptions options, GameOptions game, ManualClock clock, QuitSignal quit)
     {
@@ -27,7 +32,16 @@ public static class HeadlessRunner
 
         int frames = options.Frames ?? DefaultFrames;
         long started = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames && !quit.Requested; i++) host.RunFrame();
+        long minuteStarted = started;
+        var minutes = new List<double>();
+        for (int i = 0; i < frames && !quit.Requested; i++)
+        {
+            host.RunFrame();
+            if ((i + 1) % FramesPerMinute != 0) continue;
+            long now = Stopwatch.GetTimestamp();
+            minutes.Add(Stopwatch.GetElapsedTime(minuteStarted, now).TotalSeconds);
+            minuteStarted = now;
+        }
         world.NotifyApplicationQuit();
         if (!FinalSave()) return 1;
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
@@ -36,6 +50,9 @@ public static class HeadlessRunner
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "headless: {0} frames, {1:0.00} game seconds in {2:0.000} wall seconds ({3:0.0}x real time)",
             host.FramesRun, gameSeconds, wall, wall > 0 ? gameSeconds / wall : 0));
+        for (int m = 0; m < minutes.Count; m++)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "headless: game minute {0}: {1:0.000} wall seconds ({2:0.0}x real time)", m + 1, minutes[m], minutes[m] > 0 ? 60 / minutes[m] : 0));
         return 0;
     }
 

@@ -44,6 +44,8 @@ public static class Program
         }
         GameServices.PersistentDataPath = dataDir;
         if (transfer) return SaveCommands.Run(options, dataDir);
+        using var fileLog = FileLog.Open(dataDir);
+        Log.AddSink(fileLog.Write);
         // Saves go to the disk off the frame loop; everything handed over is written before Main returns.
         using var saves = new BackgroundSaves();
         // Analytics lines too; the last ones are written when Main returns.
@@ -70,6 +72,7 @@ public static class Program
             Minutes = options.Minutes,
             // With nobody at the window (headless, or the scripted player) an ad closes itself once watched.
             AdsCloseThemselves = manualClock is not null || options.Autoplay,
+            SafeArea = options.SafeArea is { } model ? MergeTurrets.Monetization.BannerPlacer.ParseModel(model) ?? default : default,
         };
         Log.Info($"data folder {SafeFile.Quote(dataDir)}, seed {seed}");
 

@@ -1,3 +1,5 @@
+using MergeTurrets.UI;
+using MergeTurrets.Core;
 using MergeTurrets.Analytics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Storage;
@@ -30,6 +32,8 @@ public static class GameApp
             SaveHandler = static () => SaveSystem.RequestSave(SaveReason.Preferences),
         };
         GameServices.Prefs = prefs;
+        PlayerOptions.Load();
+        Monetization.BannerPlacer.Sim = options.SafeArea;
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
         AnalyticsLog.Open(folder, world.Time);
         AnalyticsSwitch.Apply();
@@ -37,9 +41,9 @@ public static class GameApp
         GameSounds.RegisterAll(world.Audio);
         world.Scenes.Register(nameof(SceneNames.Dev), w => DevScene.Build(w, options));
 
-        // The boot objects: creation callbacks run once all of them exist. The ads come before the
-        // game manager so that, on quitting, a reward earned on an ad still showing is paid before
-        // the game manager's save.
+        // The boot objects: creation callbacks run once all of them exist. The ads and the UI manager
+        // come before the game manager so that, on quitting, a reward earned on an ad still showing,
+        // or what an offer still open pays on its decline, is paid before the game manager's save.
         var boot = new ObjectTemplate("Managers", root =>
         {
             var network = options.AdNetwork;
@@ -50,9 +54,16 @@ public static class GameApp
                 network = local;
             }
             root.CreateChild("AdManager").AddComponent(new AdManager { network = network });
+            root.CreateChild("UIManager").AddComponent<UIManager>();
             root.CreateChild("GameManager").AddComponent<GameManager>();
             root.CreateChild("EventManager").AddComponent<EventManager>();
-            root.CreateChild("UIManager").AddComponent<UIManager>();
+            root.CreateChild("HapticManager").AddComponent<HapticManager>();
+            var sound = root.CreateChild("SoundManager");
+            var click = sound.AddComponent(new MergeTurrets.Engine.Audio.AudioSource { Clip = world.Audio.GetClip(GameSounds.Switch), Volume = 0.5f });
+            sound.AddComponent(new SoundManager { sounds = { [SoundTrigger.Switch] = click } });
+            root.CreateChild("Quality").AddComponent<QualitySettingsHellper>();
+            root.CreateChild("KeyCommands").AddComponent<KeyCommands>();
+            root.CreateChild("Statistics").AddComponent<MergeTurrets.Statistics.StatisticsTracker>();
             root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
             root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
             root.CreateChild("OfflineManager").AddComponent<Progression.OfflineManager>();
@@ -60,5 +71,7 @@ public static class GameApp
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);
+        PauseOverlay.Create(world);
+        if (options.SafeArea != Monetization.BannerPlacer.SimDevice.None) SafeAreaPreview.Create(world);
     }
 }

@@ -35,4 +35,7 @@ public sealed record GameOptions
 
     /// <summary>The local ad network closes each ad itself once watched to the end (runs with nobody at the window).</summary>
     public bool AdsCloseThemselves { get; init; }
+
+    /// <summary>The phone whose safe area the window previews (--safe-area); None: the game view's own.</summary>
+    public Monetization.BannerPlacer.SimDevice SafeArea { get; init; }
 }

@@ -19,6 +19,9 @@ internal static class GameStatics
         RemoteConfigManager.ResetForTests();
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         UIManager.ResetForTests();
+        HapticManager.ResetForTests();
+        SoundManager.ResetForTests();
+        Statistics.StatisticsTracker.ResetForTests();
         TutorialManager.ResetForTests();
         Monetization.AdManager.ResetForTests();
         Analytics.Quorvex_Manager.ResetForTests();
@@ -35,11 +38,12 @@ internal static class GameStatics
         Board.CellHooks.ResetForTests();
         Maps.MapHooks.ResetForTests();
         Board.TurretManager.ResetForTests();
-        Board.BoardSeams.ResetForTests();
         Progression.LevelUpHooks.ResetForTests();
         Board.TurretMover.ResetForTests();
         Progression.LevelUpProgressManager.ResetForTests();
         Balls.PelkoBullet.ResetForTests();
         Balls.PopSoundPitcher.ResetForTests();
+        Balls.SpecialBallsInPlay.ResetForTests();
+        Monetization.OneMorePromptsManager.ResetForTests();
     }
 }

@@ -76,5 +76,54 @@ public static class PhysicsFigures
         }
         report.Add(Figure.Measured("physics.bytes_per_step", bytesWorst, "bytes", Target.AtMost(0)))
             .With("how", "most managed bytes per step over the four ball counts, after warm-up");
+        Bills(report, quick);
+    }
+
+    public static readonly int[] BillCounts = { 30, 130, 400 };
+
+    /// <summary>
+    /// How the bills' cost grows: the game's own bills dropped into the collector's tray, per
+    /// physics step while they fall and pile up (the first two seconds), once the pile has
+    /// settled (its bills resting outside the solver) and right after the whole pile is woken.
+    /// </summary>
+    private static void Bills(Report report, bool quick)
+    {
+        int steps = quick ? 20 : 100;
+        var table = new StringBuilder();
+        table.AppendLine("physics cost by dollar bills in the tray:");
+        table.AppendLine("  bills  ms/step falling  ms/step settled  resting  ms/step woken  bytes/step settled");
+        var rows = new List<Dictionary<string, object>>();
+        var warm = new BillTray(130).World;
+        for (int i = 0; i < (quick ? 50 : 400); i++) warm.Tick(EngineTime.FixedStep);
+        foreach (int count in BillCounts)
+        {
+            var tray = new BillTray(count);
+            var world = tray.World;
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 100; i++) world.Tick(EngineTime.FixedStep);
+            double falling = Timing.Milliseconds(t0) / 100;
+            for (int i = 0; i < 300; i++) world.Tick(EngineTime.FixedStep);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            long t1 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < steps; i++) world.Tick(EngineTime.FixedStep);
+            double settled = Timing.Milliseconds(t1) / steps;
+            double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)steps;
+            int resting = tray.Resting();
+            tray.WakeAll();
+            long t2 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 10; i++) world.Tick(EngineTime.FixedStep);
+            double woken = Timing.Milliseconds(t2) / 10;
+            rows.Add(new Dictionary<string, object>
+            {
+                ["bills"] = count, ["ms_per_step_falling"] = Math.Round(falling, 4), ["ms_per_step_settled"] = Math.Round(settled, 4),
+                ["resting"] = resting, ["ms_per_step_woken"] = Math.Round(woken, 4), ["bytes_per_step_settled"] = Math.Round(bytes, 1),
+            });
+            table.AppendLine(string.Format(CultureInfo.InvariantCulture, "  {0,5}  {1,15:0.000}  {2,15:0.000}  {3,7}  {4,13:0.000}  {5,18:0.0}",
+                count, falling, settled, resting, woken, bytes));
+            report.Add(Figure.Measured("physics.bills_" + count + "_settled_step_ms", settled, "ms", Target.None))
+                .With("falling_ms_per_step", Math.Round(falling, 4)).With("woken_ms_per_step", Math.Round(woken, 4)).With("resting", resting)
+                .With("how", count + " bills in the tray: ms per step once the pile has settled (8 s after the drop)");
+        }
+        report.Print(table.ToString().TrimEnd());
     }
 }

@@ -17,7 +17,8 @@ public sealed class DesktopRun
     public string Output { get; }
     public bool TimedOut { get; }
 
-    public static DesktopRun Start(string executable, IEnumerable<string> args, TimeSpan timeout)
+    public static DesktopRun Start(string executable, IEnumerable<string> args, TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(executable)
         {
@@ -26,6 +27,7 @@ public sealed class DesktopRun
             UseShellExecute = false,
         };
         foreach (string a in args) info.ArgumentList.Add(a);
+        if (environment is not null) foreach (var (key, value) in environment) info.Environment[key] = value;
         var text = new StringBuilder();
         using var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (text) text.AppendLine(e.Data); };

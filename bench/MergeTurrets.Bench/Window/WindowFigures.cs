@@ -20,7 +20,19 @@ public static partial class WindowFigures
     [GeneratedRegex(@"first frame shown (\d+) ms after start")]
     private static partial Regex FirstFrame();
 
-    [GeneratedRegex(@"frames: (\d+) in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
+    [GeneratedRegex(@"frame times after the first second: (\d+) frames; work p50 ([\d.]+) ms, p99 ([\d.]+) ms, worst ([\d.]+) ms; interval p50 ([\d.]+) ms, worst ([\d.]+) ms; gen-2 collections (\d+)")]
+    private static partial Regex FrameTimesLine();
+
+    /// <summary>Frames of a steady-frames run at 60 per second: the first second, then 60 s.</summary>
+    public const int SteadyFrames = 61 * 60;
+
+    /// <summary>Frames of the garbage-collection run: ten minutes of autoplay at 60 per second.</summary>
+    public const int AutoplayFrames = 10 * 60 * 60 + 60;
+
+    /// <summary>Longest frame interval allowed after start-up: two frames at 60 per second.</summary>
+    public const double HitchMs = 33;
+
+    [GeneratedRegex(@"frames: \d+ shown; the (\d+) after the first in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
     private static partial Regex FrameLine();
 
     public static void Run(Report report, string? executable, string? skipped)
@@ -36,6 +48,9 @@ public static partial class WindowFigures
             report.Add(Figure.NotYet("render.busy_fps", "fps", Target.AtLeast(120), why));
             report.Add(Figure.NotYet("render.stress_fps", "fps", Target.AtLeast(60), why));
             report.Add(Figure.NotYet("startup.first_frame_ms_five_maps", "ms", Target.Below(500), why));
+            report.Add(Figure.NotYet("frames.busy_work_p99_ms", "ms", Target.AtMost(8.3), why));
+            report.Add(Figure.NotYet("frames.stress_work_p99_ms", "ms", Target.AtMost(16.7), why));
+            report.Add(Figure.NotYet("frames.autoplay_gen2_collections", "collections", Target.AtMost(0), why));
             return;
         }
         StartUp(report, exe!, "startup.first_frame_ms_fresh_save", "a fresh save", prepare: null);
@@ -44,6 +59,45 @@ public static partial class WindowFigures
         FramesPerSecond(report, exe!, "render.dev_scene_fps", 120, "the Dev scene");
         FramesPerSecond(report, exe!, "render.busy_fps", 120, "the busy board (--demo-board: twenty turrets of mixed levels, both pipes)", "--demo-board");
         FramesPerSecond(report, exe!, "render.stress_fps", 60, "the stress board (--stress-board: the busy board, 200 and more live balls)", "--stress-board");
+        Steady(report, exe!, "busy", 8.3, SteadyFrames, "the busy board", "--demo-board");
+        Steady(report, exe!, "stress", 16.7, SteadyFrames, "the stress board", "--stress-board");
+        Steady(report, exe!, "autoplay", double.NaN, AutoplayFrames, "ten minutes of autoplay from a fresh game", "--autoplay");
+    }
+
+    /// <summary>
+    /// A run at the normal 60 frames per second: each frame's work (update and painting, before
+    /// the present) after the first second, as percentiles; the longest interval between two
+    /// frames; gen-2 collections after the first second. The autoplay run gives only the last.
+    /// </summary>
+    private static void Steady(Report report, string exe, string key, double p99Target, int frames, string scene, string flag)
+    {
+        string data = FreshFolder("frames");
+        string prefix = "frames." + key + "_";
+        try
+        {
+            var args = new List<string> { "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--seed", "1", flag };
+            var run = DesktopRun.Start(exe, args, TimeSpan.FromSeconds(frames / 60.0 * 2 + 60));
+            var m = FrameTimesLine().Match(run.Output);
+            string how = "--frames " + frames + " " + flag + " at 60 frames per second, 540 x 960, on " + scene + "; frames after the first second";
+            bool gcOnly = double.IsNaN(p99Target);
+            if (run.ExitCode != 0 || !m.Success)
+            {
+                if (gcOnly) report.Add(Figure.NotYet(prefix + "gen2_collections", "collections", Target.AtMost(0), Describe(run)));
+                else report.Add(Figure.NotYet(prefix + "work_p99_ms", "ms", Target.AtMost(p99Target), Describe(run)));
+                return;
+            }
+            double Num(int g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            if (!gcOnly)
+            {
+                report.Add(Figure.Measured(prefix + "work_p50_ms", Num(2), "ms", Target.None)).With("frames", (int)Num(1)).With("how", how);
+                report.Add(Figure.Measured(prefix + "work_p99_ms", Num(3), "ms", Target.AtMost(p99Target))).With("frames", (int)Num(1)).With("how", how);
+                report.Add(Figure.Measured(prefix + "work_worst_ms", Num(4), "ms", Target.AtMost(HitchMs))).With("how", how);
+                report.Add(Figure.Measured(prefix + "interval_worst_ms", Num(6), "ms", Target.AtMost(HitchMs)))
+                    .With("interval_p50_ms", Num(5)).With("how", how + "; the longest time from one frame's start to the next");
+            }
+            report.Add(Figure.Measured(prefix + "gen2_collections", Num(7), "collections", Target.AtMost(0))).With("how", how);
+        }
+        finally { Remove(data); }
     }
 
     private static bool HasDisplay() =>

@@ -144,6 +144,9 @@ public sealed class GameWorld
         graphics.BeginClip(view);
         if (!fills) graphics.FillRect(view, MainCamera.BackgroundColor);
         Rendering.Draw(graphics);
+        graphics.EndClip();
+        // The canvas may also paint the strip kept under the view (a banner).
+        graphics.BeginClip(Screen.CanvasArea);
         Canvas.Draw(graphics);
         graphics.EndClip();
     }

@@ -20,7 +20,17 @@ public sealed class ObjectTemplate
     public string Name { get; }
 
     /// <summary>Makes a copy at a world position and rotation, optionally under a parent.</summary>
-    public GameObject Instantiate(GameWorld world, Vector3 position, float rotation = 0f, Transform? parent = null)
+    public GameObject Instantiate(GameWorld world, Vector3 position, float rotation = 0f, Transform? parent = null) =>
+        Instantiate(world, position, rotation, parent, active: true);
+
+    /// <summary>
+    /// Makes a copy that starts switched off: its creation callbacks, and its joining the
+    /// physics, wait until it is first switched on (a pool's spare copies cost little until used).
+    /// </summary>
+    public GameObject InstantiateInactive(GameWorld world, Vector3 position, float rotation = 0f, Transform? parent = null) =>
+        Instantiate(world, position, rotation, parent, active: false);
+
+    private GameObject Instantiate(GameWorld world, Vector3 position, float rotation, Transform? parent, bool active)
     {
         world.BeginBuild();
         try
@@ -29,6 +39,7 @@ public sealed class ObjectTemplate
             go.Transform.Position = position;
             go.Transform.Rotation = rotation;
             build(go);
+            if (!active) go.SetActive(false);
             return go;
         }
         finally

@@ -94,9 +94,15 @@ public sealed class Transform
     {
         var s = LocalScale;
         var p = new Vector2(local.X * s.X, local.Y * s.Y);
-        float r = LocalRotation * MathF.PI / 180f;
-        float c = MathF.Cos(r), sn = MathF.Sin(r);
-        var rotated = new Vector3(p.X * c - p.Y * sn, p.X * sn + p.Y * c, local.Z * s.Z) + LocalPosition;
+        Vector3 rotated;
+        // Most holders (pool roots, scene roots) are not turned: no need for the sine and cosine.
+        if (LocalRotation == 0f) rotated = new Vector3(p.X, p.Y, local.Z * s.Z) + LocalPosition;
+        else
+        {
+            float r = LocalRotation * MathF.PI / 180f;
+            float c = MathF.Cos(r), sn = MathF.Sin(r);
+            rotated = new Vector3(p.X * c - p.Y * sn, p.X * sn + p.Y * c, local.Z * s.Z) + LocalPosition;
+        }
         return parent is null ? rotated : parent.TransformPoint(rotated);
     }
 
@@ -104,9 +110,10 @@ public sealed class Transform
     {
         var inParent = parent is null ? world : parent.InverseTransformPoint(world);
         var d = inParent - LocalPosition;
+        var s = LocalScale;
+        if (LocalRotation == 0f) return new Vector3(SafeDivide(d.X, s.X), SafeDivide(d.Y, s.Y), SafeDivide(d.Z, s.Z));
         float r = -LocalRotation * MathF.PI / 180f;
         float c = MathF.Cos(r), sn = MathF.Sin(r);
-        var s = LocalScale;
         return new Vector3(
             SafeDivide(d.X * c - d.Y * sn, s.X),
             SafeDivide(d.X * sn + d.Y * c, s.Y),

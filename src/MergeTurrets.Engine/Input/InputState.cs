@@ -44,6 +44,23 @@ public sealed class InputState
     /// <summary>The key went down this frame (true for exactly one frame per press).</summary>
     public bool GetKeyDown(Key key) => (uint)key < (uint)KeyCount && keysHeld[(int)key] && !keysHeldBefore[(int)key];
 
+    /// <summary>Some key went down this frame (<see cref="Key.Other"/> included): what ends a pause.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < KeyCount; i++)
+                if (keysHeld[i] && !keysHeldBefore[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Either Control key is held.</summary>
+    public bool Control => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    /// <summary>Either Alt key is held.</summary>
+    public bool Alt => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);
+
     /// <summary>Called by the world at the end of each frame: this frame's keys become the previous ones.</summary>
     internal void EndFrame() => Array.Copy(keysHeld, keysHeldBefore, KeyCount);
 

@@ -15,4 +15,8 @@ public enum Key
     F12,
     LeftControl,
     RightControl,
+    LeftAlt,
+    RightAlt,
+    /// <summary>Any key not named here: a host reports it held for the frame in which such a key was pressed.</summary>
+    Other,
 }

@@ -87,6 +87,12 @@ public sealed partial class PhysicsWorld2D
     /// <summary>True while the solver runs; no game code runs then.</summary>
     public bool InStep { get; private set; }
 
+    /// <summary>
+    /// Managed bytes allocated inside the solver's steps so far (its contact, tree, island and
+    /// constraint pools growing to the board's size; nothing once they hold it).
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
@@ -94,6 +100,7 @@ public sealed partial class PhysicsWorld2D
         SyncTransforms();
         BeforeSolve(dt);
         InStep = true;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         try
         {
             solver.Step(dt, ref iterations);
@@ -105,6 +112,7 @@ public sealed partial class PhysicsWorld2D
         finally
         {
             InStep = false;
+            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         AfterSolve();
     }

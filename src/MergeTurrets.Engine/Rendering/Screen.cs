@@ -25,6 +25,30 @@ public sealed class Screen
     /// <summary>The part of the viewport that nothing covers (notches, banners), in window pixels.</summary>
     public RectF SafeArea { get; set; }
 
+    /// <summary>
+    /// A strip kept free under the view (a banner's), as a fraction of the view's height; 0 by
+    /// default. The view shrinks so that it and the strip fit the window together.
+    /// </summary>
+    public float BottomReserve
+    {
+        get => bottomReserve;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.5f) : 0f;
+            if (v == bottomReserve) return;
+            bottomReserve = v;
+            Layout();
+        }
+    }
+
+    /// <summary>The strip under the view kept by <see cref="BottomReserve"/>, as wide as the view, in window pixels.</summary>
+    public RectF ReservedStrip { get; private set; }
+
+    /// <summary>The view and the strip under it: what the canvas may paint.</summary>
+    public RectF CanvasArea => new(Viewport.X, Viewport.Y, Viewport.Width, Viewport.Height + ReservedStrip.Height);
+
+    private float bottomReserve;
+
     public void SetWindowSize(int width, int height)
     {
         width = Math.Max(1, width);
@@ -32,10 +56,19 @@ public sealed class Screen
         if (width == WindowWidth && height == WindowHeight) return;
         WindowWidth = width;
         WindowHeight = height;
-        float target = AspectWidth / AspectHeight;
-        float w = width, h = height;
+        Layout();
+    }
+
+    private void Layout()
+    {
+        float total = 1f + bottomReserve;
+        float target = AspectWidth / (AspectHeight * total);
+        float w = WindowWidth, h = WindowHeight;
         if (w / h > target) w = h * target; else h = w / target;
-        Viewport = new RectF(MathF.Floor((width - w) * 0.5f), MathF.Floor((height - h) * 0.5f), MathF.Round(w), MathF.Round(h));
+        float viewHeight = MathF.Round(h / total);
+        float x = MathF.Floor((WindowWidth - w) * 0.5f), y = MathF.Floor((WindowHeight - h) * 0.5f);
+        Viewport = new RectF(x, y, MathF.Round(w), viewHeight);
+        ReservedStrip = new RectF(x, y + viewHeight, MathF.Round(w), MathF.Round(h) - viewHeight);
         SafeArea = Viewport;
     }
 }

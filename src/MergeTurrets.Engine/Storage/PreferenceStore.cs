@@ -10,14 +10,10 @@ namespace MergeTurrets.Engine.Storage;
 /// A key holds one kind of value; setting it as another kind replaces it. Reading a key as the
 /// wrong kind gives the default. An unreadable file is logged, moved aside and the store starts empty.
 /// </summary>
-public sealed class PreferenceStore
+public sealed partial class PreferenceStore
 {
     public const string FileName = "prefs.json";
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-    };
 
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -84,7 +80,7 @@ public sealed class PreferenceStore
     {
         if (!dirty) return null;
         dirty = false;
-        return JsonSerializer.SerializeToUtf8Bytes(new PrefsFile { ints = ints, floats = floats, strings = strings }, JsonOptions);
+        return JsonSerializer.SerializeToUtf8Bytes(new PrefsFile { ints = ints, floats = floats, strings = strings }, PrefsJson.Default.PrefsFile);
     }
 
     /// <summary>The bytes taken were not written after all: the next <see cref="TakeChanges"/> gives them again.</summary>
@@ -102,7 +98,7 @@ public sealed class PreferenceStore
         try
         {
             var file = new PrefsFile { ints = ints, floats = floats, strings = strings };
-            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, JsonOptions));
+            AtomicFile.WriteAllBytes(FilePath, JsonSerializer.SerializeToUtf8Bytes(file, PrefsJson.Default.PrefsFile));
             dirty = false;
             return true;
         }
@@ -134,7 +130,7 @@ public sealed class PreferenceStore
         }
 
         PrefsFile? file = null;
-        try { file = JsonSerializer.Deserialize<PrefsFile>(bytes, JsonOptions); }
+        try { file = JsonSerializer.Deserialize(bytes, PrefsJson.Default.PrefsFile); }
         catch (JsonException) { }
 
         if (file is null)
@@ -155,7 +151,15 @@ public sealed class PreferenceStore
             if (pair.Value is not null) to[pair.Key] = pair.Value;
     }
 
-    private sealed class PrefsFile
+    /// <summary>
+    /// The file's serializer, generated at build time: it is compiled ahead of time with the
+    /// game, so the first save of a run costs no reflection and no compilation.
+    /// </summary>
+    [JsonSourceGenerationOptions(NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
+    [JsonSerializable(typeof(PrefsFile))]
+    private sealed partial class PrefsJson : JsonSerializerContext;
+
+    internal sealed class PrefsFile
     {
         [JsonPropertyName("ints")] public Dictionary<string, int>? ints { get; set; }
         [JsonPropertyName("floats")] public Dictionary<string, float>? floats { get; set; }

@@ -17,6 +17,13 @@ public sealed class Button : Component
     /// <summary>Raised on each click, at the start of the frame, before physics and per-frame callbacks.</summary>
     public event Action? onClick;
 
+    /// <summary>
+    /// Raised when the pointer goes down on this button while it is shown but not interactable
+    /// (a price not covered, say), so the game can say why nothing happens. Not raised when a
+    /// group above it turns interaction off (a popup in front).
+    /// </summary>
+    public event Action? onRefusedClick;
+
     public bool Interactable { get; set; } = true;
 
     public bool Enabled
@@ -60,6 +67,32 @@ public sealed class Button : Component
         {
             try { ((Action)d)(); }
             catch (Exception e) { Log.Error($"click handler of {GameObject.Name} failed: {e}"); }
+        }
+    }
+
+    /// <summary>Shown, enabled and only its own flag keeps it from being pressed.</summary>
+    internal bool RefusesPressNow
+    {
+        get
+        {
+            if (Interactable || !IsActiveAndEnabled) return false;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                var group = t.GameObject.GetComponent<CanvasGroup>();
+                if (group is not null && !group.Interactable) return false;
+            }
+            return true;
+        }
+    }
+
+    internal void RefuseClick()
+    {
+        var handlers = onRefusedClick;
+        if (handlers is null) return;
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { Log.Error($"refused-click handler of {GameObject.Name} failed: {e}"); }
         }
     }
 

@@ -42,6 +42,7 @@ public sealed partial class Canvas
                 pressed = b;
                 b.IsPressed = true;
             }
+            else if (b is not null && b.RefusesPressNow) b.RefuseClick();
         }
 
         if (pressed is not null && !pressed.IsInteractableNow) CancelPress(pressed);

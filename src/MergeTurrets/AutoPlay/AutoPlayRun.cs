@@ -114,13 +114,13 @@ public sealed class AutoPlayRun
         return n;
     }
 
-    /// <summary>"minute 3: coins 1234.5, income 12.3/s, highest level 4, map 0, turrets 6, balls 11".</summary>
+    /// <summary>"minute 3: coins 1.2K, income 12/s, highest level 4, map 0, turrets 6, balls 11": money as the game shows it (the closing JSON has it exactly).</summary>
     public string MinuteLine(int minute)
     {
         var game = GameManager.Instance;
         double income = IncomeLabel.IncomePerSecond?.Invoke() ?? 0;
         return string.Format(CultureInfo.InvariantCulture,
-            "minute {0}: coins {1:0.##}, income {2:0.##}/s, highest level {3}, map {4}, turrets {5}, balls {6}",
-            minute, game?.Coins ?? 0, income, TurretManager.Instance?.GetHighest() ?? 0, game?.map ?? 0, TurretsOnBoard(), LiveBalls());
+            "minute {0}: coins {1}, income {2}/s, highest level {3}, map {4}, turrets {5}, balls {6}",
+            minute, Utility.FormatBigNumbers(game?.Coins ?? 0), Utility.FormatBigNumbers(income), TurretManager.Instance?.GetHighest() ?? 0, game?.map ?? 0, TurretsOnBoard(), LiveBalls());
     }
 }

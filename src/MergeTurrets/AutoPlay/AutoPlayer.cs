@@ -153,6 +153,7 @@ public sealed partial class AutoPlayer
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
         if (TryClaimOfflineOffer(out var claim)) return claim;
+        if (TryAnswerOffer(out var answer)) return answer;
         if (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
@@ -167,6 +168,7 @@ public sealed partial class AutoPlayer
         if (TryUnlockCell(game, out move)) return move;
         if (TryPlace(places, out move)) return move;
         if (TryBuyTurret(manager, area, out move)) return move;
+        if (TryExtras(manager, out move)) return move;
         return default;
     }
 
@@ -416,7 +418,37 @@ public sealed partial class AutoPlayer
 
     private static Vector2 PlacePoint(MergePlace place) => new(place.GetScreePoint().X, place.GetScreePoint().Y);
 
-    private static Vector2 Center(GameObject go) => go.GetComponent<UIRect>()?.WindowCenter ?? Vector2.Zero;
+    /// <summary>
+    /// Where a player presses a button: its centre, or when something covers the centre (the
+    /// banner over the bottom of the screen), the nearest point of it that is on top.
+    /// </summary>
+    private Vector2 Center(GameObject go)
+    {
+        var rect = go.GetComponent<UIRect>();
+        if (rect is null) return Vector2.Zero;
+        var center = rect.WindowCenter;
+        if (OnTop(go, center)) return center;
+        var r = rect.WindowRect;
+        for (int step = 1; step <= 4; step++)
+        {
+            var up = new Vector2(center.X, center.Y - r.Height * 0.11f * step);
+            if (OnTop(go, up)) return up;
+            var down = new Vector2(center.X, center.Y + r.Height * 0.11f * step);
+            if (OnTop(go, down)) return down;
+        }
+        return center;
+    }
+
+    private readonly List<UIRect> hits = new(8);
+
+    private bool OnTop(GameObject go, Vector2 point)
+    {
+        world.Canvas.RaycastAll(point, hits);
+        if (hits.Count == 0) return true; // nothing that takes presses there: leave it to the game
+        for (var t = hits[0].Transform; t is not null; t = t.Parent)
+            if (t.GameObject == go) return true;
+        return false;
+    }
 
     /// <summary>Shown, and a button that takes presses.</summary>
     private static bool ButtonReady(GameObject? go) =>

@@ -19,6 +19,14 @@ public enum MoveKind
     BuyTurret,
     /// <summary>Claim the offline-income offer in the reward popup (a video for the full amount).</summary>
     ClaimOfflineOffer,
+    /// <summary>Claim or decline the reward popup that is open.</summary>
+    AnswerOffer,
+    /// <summary>Take the random-turret button's offer (a video).</summary>
+    TakeRandomTurret,
+    /// <summary>Tap the one-more-gun permanent button (a video).</summary>
+    TakeOneMoreGun,
+    /// <summary>Tap the cloner turret's permanent button (a video).</summary>
+    TakeCloner,
 }
 
 /// <summary>

@@ -17,9 +17,6 @@ public sealed class BallBouncePoint : Behaviour
     /// <summary>The deflector's own rotation at start, in degrees.</summary>
     public float initialRotation;
 
-    /// <summary>The special ball's pipe hook: called instead of making a ball live when it is one.</summary>
-    public static Func<GameObject, bool>? SpecialBallPipeHit;
-
     protected override void Awake()
     {
         initialRotation = Transform.Rotation;
@@ -30,7 +27,11 @@ public sealed class BallBouncePoint : Behaviour
         var other = collision.GameObject;
         if (!other.CompareTag(Tag.BALL_INITIAL)) return;
         Transform.Rotation = GameServices.Random.Range(initialRotation - randomRotation, initialRotation + randomRotation);
-        if (SpecialBallPipeHit?.Invoke(other) == true) return;
+        if (other.GetComponent<SpecialBall>() is { } special)
+        {
+            special.OnPipeHit();
+            return;
+        }
         FindBall(other)?.InitialPipeHit();
     }
 

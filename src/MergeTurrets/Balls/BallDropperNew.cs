@@ -100,6 +100,8 @@ public sealed class BallDropperNew : Behaviour
         }
         HandleSecondPipeButtonVisual();
         OnMapChanged(CurrentMap);
+        // Special balls still in play when the game last closed come back through the pipe, one a drop.
+        SpecialBallsInPlay.LoadWaiting();
     }
 
     protected override void OnDestroy()
@@ -116,7 +118,8 @@ public sealed class BallDropperNew : Behaviour
     {
         timer += Time.DeltaTime;
         if (frequency > timer) return;
-        if (specialBallDropFrequency != 0 && droppedBallCount % specialBallDropFrequency == 0) DropSpecialBall();
+        if (specialBallTemplate is not null && SpecialBallsInPlay.TryTakeWaiting(out var saved)) DropSpecialBall(saved);
+        else if (specialBallDropFrequency != 0 && droppedBallCount % specialBallDropFrequency == 0) DropSpecialBall(null);
         else DropBall();
         timer = 0f;
         droppedBallCount++;
@@ -139,17 +142,18 @@ public sealed class BallDropperNew : Behaviour
         go?.GetComponent<BallNew>()?.Initialize(1);
     }
 
-    private void DropSpecialBall()
+    private void DropSpecialBall((float Current, float Max)? restored)
     {
         if (specialBallTemplate is null)
         {
             // The special ball is not in this scene: an ordinary ball keeps the rhythm.
-            if (!reportedNoSpecialBall) Log.Warning("no special ball template in this scene; ordinary balls drop in its place");
+            if (!reportedNoSpecialBall) Log.Debug("no special ball template in this scene; ordinary balls drop in its place");
             reportedNoSpecialBall = true;
             DropBall();
             return;
         }
-        World.Instantiate(specialBallTemplate, GetInitializePosition(), 0f);
+        var go = World.Instantiate(specialBallTemplate, GetInitializePosition(), 0f);
+        if (restored is not null && go.GetComponent<SpecialBall>() is { } special) special.restoredHealth = restored;
     }
 
     // ---- the second pipe -------------------------------------------------------------------------

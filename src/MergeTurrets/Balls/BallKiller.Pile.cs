@@ -1,4 +1,6 @@
+using System.Numerics;
 using MergeTurrets.Engine.Core;
+using MergeTurrets.Scene;
 using PelkoGames;
 
 namespace MergeTurrets.Balls;
@@ -38,19 +40,52 @@ public sealed partial class BallKiller
     private void RemoveOldest(int m, bool pop)
     {
         var pooler = ObjectPooler.Instance;
+        removedAt.Clear();
         for (int i = 0; i < m; i++)
         {
             var bill = createdDollars[i];
             if (pooler is null || bill.IsDestroyed) continue;
-            if (pop) pooler.SpawnObject(PooleableObject.PopVfx, bill.Transform.Position, 0f);
+            var at = bill.Transform.Position;
+            removedAt.Add(new Vector2(at.X, at.Y));
+            if (pop) pooler.SpawnObject(PooleableObject.PopVfx, at, 0f);
             pooler.DeSpawnObject(PooleableObject.DollarBill, bill);
         }
         createdDollars.RemoveRange(0, m);
+        WakeAbove(removedAt);
         var pos = dollarPositions.pos;
         pos.RemoveRange(0, Math.Min(m, pos.Count));
         // A purchase saves at once; a trim while collecting waits for the next periodic save.
         if (pop) dollarPositions.Save();
         else positionsUnsaved = true;
+    }
+
+    /// <summary>Half the width of the column over a taken bill whose resting bills are woken (a bill is 0.32 wide).</summary>
+    public const float WakeColumnHalfWidth = 0.45f;
+
+    private readonly List<Vector2> removedAt = new();
+
+    /// <summary>
+    /// The pile lost bills: the resting ones in the column over each gap (and a bill's height
+    /// below it) go back under the solver and settle into it; the rest of the pile lies as it was.
+    /// </summary>
+    private void WakeAbove(List<Vector2> gaps)
+    {
+        if (gaps.Count == 0) return;
+        float below = MoneyTemplates.BillSize.X;
+        for (int i = 0; i < createdDollars.Count; i++)
+        {
+            var bill = createdDollars[i];
+            if (bill.IsDestroyed) continue;
+            var rest = bill.GetComponent<BillRest>();
+            if (rest is null || !rest.Resting) continue;
+            var p = bill.Transform.Position;
+            for (int g = 0; g < gaps.Count; g++)
+            {
+                if (MathF.Abs(p.X - gaps[g].X) >= WakeColumnHalfWidth || p.Y <= gaps[g].Y - below) continue;
+                rest.Wake();
+                break;
+            }
+        }
     }
 
     private bool positionsUnsaved;

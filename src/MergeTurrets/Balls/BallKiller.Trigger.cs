@@ -13,7 +13,11 @@ public sealed partial class BallKiller
         // Balls still in the pipe are "BallInitial"; a paid ball is made so at once, so a
         // second contact of the same ball, or one queued after it went back to its pool, pays nothing.
         if (!go.CompareTag(Tag.BALL) || !go.ActiveInHierarchy) return;
-        if (TakeSpecialBall is not null && TakeSpecialBall(go)) return;
+        if (go.GetComponent<SpecialBall>() is { } special)
+        {
+            special.OnReachedCollector(); // it pays nothing
+            return;
+        }
         var ball = FindBall(go);
         if (ball is null) return;
         var body = ball.rb2d;

@@ -35,12 +35,6 @@ public sealed partial class BallKiller : Behaviour
     /// <summary>The turret manager's record of one ball's payment for the income per second; empty until it exists.</summary>
     public static Action<double>? AddBallIncome;
 
-    /// <summary>
-    /// Takes a special ball that reached the collector (it pays nothing here): true when the object
-    /// was one and has been dealt with. Empty until the special ball exists.
-    /// </summary>
-    public static Func<GameObject, bool>? TakeSpecialBall;
-
     public List<GameObject> createdDollars = new();
     public DollarPositions dollarPositions = new();
     public WorldText? highScore;
@@ -130,22 +124,60 @@ public sealed partial class BallKiller : Behaviour
         }
 
         var pooler = ObjectPooler.Instance;
-        var label = pooler?.SpawnObject(PooleableObject.DollarGain, point, 0f);
-        if (label is not null)
-        {
-            var gain = label.GetComponent<DollarGain>();
-            if (gain is not null)
-            {
-                gain.income = amount;
-                gain.Initialize();
-            }
-        }
+        ShowPayment(pooler, point, amount);
 
         HandleDollarCreation(point, amount, velocity, angularVelocity);
         PaidBalls++;
+        Statistics.StatisticsTracker.Instance?.BallPaid(amount);
         if (pooler is not null) pooler.DeSpawnObject(PooleableObject.Ball, ball);
         if (ball.ActiveSelf) ball.SetActive(false);
         return amount;
+    }
+
+    /// <summary>Payments closer together than this (game seconds) share one floating label, which shows their sum.</summary>
+    public const float LabelCombineWindow = 0.3f;
+
+    /// <summary>A label that starts while the one before is still on show moves this far to the side (world units), in turn left and right.</summary>
+    public const float LabelStagger = 1.8f;
+
+    /// <summary>How long a payment label stays on show (its rise and its fade).</summary>
+    public const float LabelLifetime = 1f;
+
+    private int staggerTurn;
+
+    private DollarGain? recentLabel;
+    private double recentLabelTime = double.NegativeInfinity;
+
+    /// <summary>
+    /// The floating amount of a payment. While the newest label is younger than
+    /// <see cref="LabelCombineWindow"/> the payment is added to it: a stream of balls reads as one
+    /// growing amount instead of a pile of small ones.
+    /// </summary>
+    private void ShowPayment(ObjectPooler? pooler, Vector3 point, double amount)
+    {
+        double now = Time.Time;
+        if (recentLabel is { } recent && recent.GameObject.ActiveSelf && now - recentLabelTime < LabelCombineWindow)
+        {
+            recent.AddIncome(amount);
+            return;
+        }
+        // Beside the previous label when that one is still rising or fading, so the two never cover each other.
+        if (recentLabel is { } previous && previous.GameObject.ActiveSelf && now - recentLabelTime < LabelLifetime)
+        {
+            float side = (staggerTurn++ & 1) == 0 ? -LabelStagger : LabelStagger;
+            float x = previous.Transform.Position.X + side;
+            // Kept off the walls: the other side then.
+            if (x < Scene.BoardLayout.WallLeft + 1.2f || x > Scene.BoardLayout.WallRight - 1.2f) x = previous.Transform.Position.X - side;
+            point = new Vector3(x, point.Y, point.Z);
+        }
+        else staggerTurn = 0;
+        var label = pooler?.SpawnObject(PooleableObject.DollarGain, point, 0f);
+        var gain = label?.GetComponent<DollarGain>();
+        if (gain is null) return;
+        gain.income = amount;
+        gain.Initialize();
+        recentLabel = gain;
+        recentLabelTime = now;
     }
 
     /// <summary>Best payment, the bills for this payment and the level-up progress.</summary>

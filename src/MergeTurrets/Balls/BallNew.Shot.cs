@@ -212,7 +212,7 @@ public sealed partial class BallNew
         BallHitTimer.hapticFreqTimer = 0f;
         if (BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime++;
         BallHitTimer.hapticTimer = 0f;
-        Haptics.PlayEmphasis(1f, GetFreq());
+        HapticManager.Instance?.ActivateHapticFrequency(GetFreq());
     }
 
     /// <summary>Haptic frequency of the current hit streak: 0.2 rising to 0.6 over 20 pulses.</summary>

@@ -32,7 +32,7 @@ public sealed class BallRenderer : Renderer
         var c = context.ToScreen(new Vector2(p.X, p.Y));
         var g = context.Graphics;
 
-        g.FillCircle(c + new Vector2(r * 0.06f, r * 0.12f), r * 1.02f, ShadowColor);
+        if (PelkoGames.QualitySettingsHellper.ShowsGlow) g.FillCircle(c + new Vector2(r * 0.06f, r * 0.12f), r * 1.02f, ShadowColor);
 
         var d = mesh;
         if (d is { Crown: true }) DrawCrown(g, c, r, t.Rotation, m);

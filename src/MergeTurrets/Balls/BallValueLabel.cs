@@ -61,18 +61,37 @@ public sealed class BallValueLabel : Renderer
         return text;
     }
 
+    /// <summary>Where and how large the label is painted this frame, in window pixels.</summary>
+    internal readonly record struct Placement(float Left, float Top, float Size, float Width, float Outline)
+    {
+        public RectF Box(float spacing)
+        {
+            float pad = Size * spacing;
+            return new RectF(Left - pad, Top - pad, Width + 2 * pad, Size * 1.1f + 2 * pad);
+        }
+    }
+
     public override void Draw(RenderContext context)
     {
+        if (!Place(context, out var placement)) return;
+        var layer = BallLabelLayer.Active;
+        if (layer is not null) layer.Ask(this, placement);
+        else Paint(context.Graphics, placement);
+    }
+
+    private bool Place(RenderContext context, out Placement placement)
+    {
+        placement = default;
         string text = Text;
-        if (text.Length == 0) return;
+        if (text.Length == 0) return false;
         var t = Transform;
         var s = t.LossyScale;
         float worldRadius = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         float r = context.ToPixels(worldRadius);
-        if (r < 4f) return;
+        if (r < 4f) return false;
 
         var main = text.AsSpan(0, mainLength);
-        var unit = mainLength < text.Length ? text.AsSpan(mainLength + SmallTag.Length) : ReadOnlySpan<char>.Empty;
+        var unit = UnitOf(text);
         var g = context.Graphics;
 
         float size = r * 0.92f;
@@ -87,18 +106,35 @@ public sealed class BallValueLabel : Renderer
         float left = MathF.Round(c.X - width * 0.5f);
         float top = MathF.Round(c.Y - size * 0.52f);
         float outline = MathF.Max(1f, MathF.Round(size * 0.06f));
-        DrawRun(g, main, new Vector2(left, top), size, outline);
+        placement = new Placement(left, top, size, width, outline);
+        return true;
+    }
+
+    private ReadOnlySpan<char> UnitOf(string text) =>
+        mainLength < text.Length ? text.AsSpan(mainLength + SmallTag.Length) : ReadOnlySpan<char>.Empty;
+
+    internal void Paint(IGraphicsBackend g, in Placement at)
+    {
+        string text = Text;
+        if (text.Length == 0) return;
+        var main = text.AsSpan(0, mainLength);
+        var unit = UnitOf(text);
+        DrawRun(g, main, new Vector2(at.Left, at.Top), at.Size, at.Outline);
         if (!unit.IsEmpty)
         {
-            float small = MathF.Max(1f, MathF.Floor(size * SmallShare));
-            float x = left + g.MeasureText(main, size).X;
-            DrawRun(g, unit, new Vector2(x, top + (size - small) * 0.8f), small, outline);
+            float small = MathF.Max(1f, MathF.Floor(at.Size * SmallShare));
+            float x = at.Left + g.MeasureText(main, at.Size).X;
+            DrawRun(g, unit, new Vector2(x, at.Top + (at.Size - small) * 0.8f), small, at.Outline);
         }
     }
 
+    /// <summary>The run over a light outline on four sides, so it reads on any ball and on the board behind.</summary>
     private void DrawRun(IGraphicsBackend g, ReadOnlySpan<char> run, Vector2 at, float size, float outline)
     {
         g.DrawText(run, at + new Vector2(0f, outline), size, Outline);
+        g.DrawText(run, at + new Vector2(0f, -outline), size, Outline);
+        g.DrawText(run, at + new Vector2(outline, 0f), size, Outline);
+        g.DrawText(run, at + new Vector2(-outline, 0f), size, Outline);
         g.DrawText(run, at, size, Ink);
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Rendering;
+using MergeTurrets.Core;
 using PelkoGames;
 
 namespace MergeTurrets.Balls;
@@ -15,6 +16,9 @@ public sealed class BulletEffect : Behaviour
     public float lifetime = 0.2f;
     public float startScale = 0.6f;
     public float endScale = 1.2f;
+
+    /// <summary>Size of this showing relative to the template (a hit's ring matches the ball hit); set after spawning.</summary>
+    public float size = 1f;
 
     private ShapeRenderer? shapes;
     private SpawnableParticleSystemHelper? helper;
@@ -48,9 +52,10 @@ public sealed class BulletEffect : Behaviour
     private void Apply(float t)
     {
         // Out-quad growth, fade weighted to the end so the flash reads at full strength first.
-        float grow = 1f - (1f - t) * (1f - t);
-        float s = startScale + (endScale - startScale) * grow;
+        // With fewer flashes the flash stays small and faint.
+        float grow = PlayerOptions.ReduceFlashes ? 0f : 1f - (1f - t) * (1f - t);
+        float s = (startScale + (endScale - startScale) * grow) * size;
         Transform.LocalScale = new Vector3(s, s, 1f);
-        if (shapes is not null) shapes.Alpha = 1f - t * t;
+        if (shapes is not null) shapes.Alpha = (1f - t * t) * PlayerOptions.FlashStrength;
     }
 }

@@ -1,5 +1,6 @@
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Rendering;
+using MergeTurrets.Core;
 using PelkoGames;
 
 namespace MergeTurrets.Balls;
@@ -15,6 +16,8 @@ public sealed class BurstVfx : Behaviour
     public float Lifetime = 0.35f;
     public float StartScale = 0.4f;
     public float EndScale = 1.4f;
+    /// <summary>An effect that is not pooled removes its object when it is done.</summary>
+    public bool DestroyWhenDone;
 
     private float age;
 
@@ -31,14 +34,15 @@ public sealed class BurstVfx : Behaviour
         Apply(t);
         if (t < 1f) return;
         if (helper is not null) helper.Stopped();
+        else if (DestroyWhenDone) Destroy(GameObject);
         else GameObject.SetActive(false);
     }
 
     private void Apply(float t)
     {
-        float eased = 1f - (1f - t) * (1f - t);
+        float eased = PlayerOptions.ReduceFlashes ? 0f : 1f - (1f - t) * (1f - t);
         float s = StartScale + (EndScale - StartScale) * eased;
         Transform.LocalScale = new System.Numerics.Vector3(s, s, s);
-        if (shapes is not null) shapes.Alpha = 1f - t;
+        if (shapes is not null) shapes.Alpha = (1f - t) * PlayerOptions.FlashStrength;
     }
 }

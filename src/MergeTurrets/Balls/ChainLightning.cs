@@ -41,9 +41,7 @@ public sealed class ChainLightning : Behaviour
 
     protected override void Awake()
     {
-        // No built-in record exists for this key: without a remote one the defaults apply quietly.
-        string? json = RemoteConfigManager.IsDev ? null : RemoteConfigManager.GetString(RemoteConfigKeys.LIGHTNING_VALUES);
-        lightningValues = LightningValues.Parse(json);
+        lightningValues = LightningValues.Load();
     }
 
     protected override void Start()

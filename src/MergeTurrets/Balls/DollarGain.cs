@@ -36,10 +36,7 @@ public sealed class DollarGain : Behaviour
     public void Initialize()
     {
         tr = Transform;
-        float grow = (float)(Math.Min(income, 300) / 300);
-        if (!(grow >= 0f)) grow = 0f; // NaN or negative amounts show at the smallest size
-        float scale = 1f + 2f * grow;
-        tr.LocalScale = new Vector3(scale, scale, scale);
+        ApplyScale();
 
         tmp ??= FindText();
         if (sequence.IsActive) sequence.Kill();
@@ -47,13 +44,7 @@ public sealed class DollarGain : Behaviour
         tmp.DoKill();
         tr.DoKill();
 
-        string number = formatted.Format(income);
-        if (!ReferenceEquals(number, lastNumber))
-        {
-            lastNumber = number;
-            shown = WithSpace(number);
-        }
-        tmp.Text = shown;
+        ShowIncome();
         tmp.Color = Green.WithAlpha(0f);
 
         sequence = Tween.NewSequence(World)
@@ -62,6 +53,33 @@ public sealed class DollarGain : Behaviour
             .Append(tmp.DoColor(Green.WithAlpha(0f), 0.5f).SetEase(Ease.InBack))
             .Join(tr.DoLocalMoveY(0.25f, 0.5f).SetRelative().SetEase(Ease.InBack))
             .OnComplete(returnToPool);
+    }
+
+    /// <summary>A later payment joins this label while it is on show: the sum is shown, the rise goes on.</summary>
+    public void AddIncome(double amount)
+    {
+        income += amount;
+        ApplyScale();
+        if (tmp is not null) ShowIncome();
+    }
+
+    private void ApplyScale()
+    {
+        float grow = (float)(Math.Min(income, 300) / 300);
+        if (!(grow >= 0f)) grow = 0f; // NaN or negative amounts show at the smallest size
+        float scale = 1f + 2f * grow;
+        tr.LocalScale = new Vector3(scale, scale, scale);
+    }
+
+    private void ShowIncome()
+    {
+        string number = formatted.Format(income);
+        if (!ReferenceEquals(number, lastNumber))
+        {
+            lastNumber = number;
+            shown = WithSpace(number);
+        }
+        tmp!.Text = shown;
     }
 
     /// <summary>" " and the amount, from the shared pool of shown texts: the labels of the pool take turns showing the same few amounts.</summary>

@@ -1,3 +1,4 @@
+using MergeTurrets.Core;
 using System.Numerics;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.Core;
@@ -63,13 +64,13 @@ public sealed class LightningArc : Behaviour
             shapes.Add(Shape.Line(joints[i], joints[i + 1], coreThickness, coreColor));
         shapes.Add(Shape.Disc(flashRadius, glowColor, b));
         shapes.Add(Shape.Disc(flashRadius * 0.45f, coreColor, b));
-        shapes.Alpha = 1f;
+        shapes.Alpha = PlayerOptions.FlashStrength;
     }
 
     protected override void Update()
     {
         timer += Time.DeltaTime;
-        if (shapes is not null) shapes.Alpha = Math.Max(0f, 1f - timer / lifetime);
+        if (shapes is not null) shapes.Alpha = Math.Max(0f, 1f - timer / lifetime) * PlayerOptions.FlashStrength;
         if (timer >= lifetime) Destroy(GameObject);
     }
 }

@@ -9,7 +9,10 @@ public class LightningValues
     public float damage = 50f;
     public float multiplier = 1.05f;
 
-    /// <summary>The remote record, or the defaults when there is none or it cannot be read.</summary>
+    /// <summary>The remote record, or the built-in one when there is no usable remote one.</summary>
+    public static LightningValues Load() => Parse(RemoteConfigManager.GetJsonString(RemoteConfigKeys.LIGHTNING_VALUES));
+
+    /// <summary>The record of a text, or the defaults when there is none or it cannot be read.</summary>
     public static LightningValues Parse(string? json)
     {
         if (string.IsNullOrWhiteSpace(json)) return new LightningValues();

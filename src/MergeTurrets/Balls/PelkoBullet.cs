@@ -50,6 +50,10 @@ public sealed partial class PelkoBullet : Behaviour
 
     /// <summary>Where the last hit touched its ball; the hit effects appear there.</summary>
     private Vector3 lastHitPoint;
+    private float lastHitRadius;
+
+    /// <summary>The hit flash's ring at full size, in world units at size 1.</summary>
+    public const float HitRingReach = MergeTurrets.Scene.TurretTuning.HitRingOuterRadius * MergeTurrets.Scene.TurretTuning.HitFlashEndScale;
 
     /// <summary>The muzzle that fired this flight.</summary>
     public Transform? Shooter => _shooter;
@@ -136,11 +140,28 @@ public sealed partial class PelkoBullet : Behaviour
             Vector3 position = shooter is not null && !shooter.GameObject.IsDestroyed ? shooter.Position : Transform.Position;
             lastShotObject = hitObject;
             lastHitPoint = new Vector3(hit.Centroid, currentFramePosition.Z);
-            FindInParents<IShootable>(hitObject.Transform)?.OnShot(position, dmg, multiplier, bulletType);
+            lastHitRadius = hit.Collider is CircleCollider2D circle ? circle.WorldRadius : 0f;
+            var target = FindInParents<IShootable>(hitObject.Transform);
+            double before = target is BallNew ball ? ball.dollarValue : 0;
+            target?.OnShot(position, dmg, multiplier, bulletType);
+            if (target is BallNew hitBall) CreditShooter(shooter, hitBall.dollarValue - before);
             OnExplosion();
         }
 
         lastFramePosition = currentFramePosition;
+    }
+
+    /// <summary>What a hit added to a ball, in coins, goes to the turret that fired (its tooltip's earnings).</summary>
+    private void CreditShooter(Transform? shooter, double added)
+    {
+        if (shooter is null || shooter.GameObject.IsDestroyed || !(added > 0)) return;
+        // The shot leaves from the muzzle, a few objects below the turret itself.
+        for (Transform? t = shooter; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Turret>() is not { } turret) continue;
+            turret.Earnings.Add(added * (GameManager.Instance?.inflation ?? 1), Time.Time);
+            return;
+        }
     }
 
     /// <summary>The end of a hit: sound and effect, then a ricochet turn or the end of the flight.</summary>
@@ -150,7 +171,10 @@ public sealed partial class PelkoBullet : Behaviour
         if (pooler is not null)
         {
             PlaySound(pooler.SpawnObject(explosionSfx, lastHitPoint));
-            pooler.SpawnObject(hitFx, lastHitPoint, Transform.Rotation);
+            var flash = pooler.SpawnObject(hitFx, lastHitPoint, Transform.Rotation);
+            // The ring spreads to the ball's edge, not over the turrets around it.
+            var effect = flash?.GetComponent<BulletEffect>();
+            if (effect is not null) effect.size = lastHitRadius > 0f ? Math.Clamp(lastHitRadius * 1.1f / HitRingReach, 0.3f, 1f) : 1f;
         }
 
         if (bulletType == BulletType.Richochet)

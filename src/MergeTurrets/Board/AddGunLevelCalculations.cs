@@ -28,6 +28,22 @@ public class AddGunLevelCalculations
         return parsed;
     }
 
+    /// <summary>
+    /// The most likely level of a purchase while the highest level is <paramref name="maxTurretLevel"/>
+    /// (the row's heaviest weight; the lower level on a tie): the offer after a map change, which
+    /// must go with the map's price without being a draw one could repeat by changing maps.
+    /// </summary>
+    public int Typical(int maxTurretLevel)
+    {
+        if (data.Length == 0) return 0;
+        var weights = data[Math.Clamp(maxTurretLevel, 0, data.Length - 1)]?.data;
+        if (weights is null || weights.Length == 0) return 0;
+        int best = 0;
+        for (int i = 1; i < weights.Length; i++)
+            if (weights[i] > weights[best]) best = i;
+        return best;
+    }
+
     /// <summary>The level of the next purchase, drawn from the row of the highest level (clamped).</summary>
     public int Next(int maxTurretLevel)
     {

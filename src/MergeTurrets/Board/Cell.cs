@@ -210,7 +210,12 @@ public sealed class Cell : Behaviour
         if (!data.isFree)
         {
             double cost = price;
-            if (!double.IsFinite(cost) || cost < 0 || game.Coins < cost) return;
+            if (!double.IsFinite(cost) || cost < 0) return;
+            if (game.Coins < cost)
+            {
+                UI.Refusal.Show(null, UI.Refusal.NotEnoughCoins);
+                return;
+            }
             game.Coins -= cost;
             Quorvex_Manager.Instance?.AreaUnlock(data.name, cost);
             gridHelper?.OnCellUnlocked();

@@ -12,7 +12,7 @@ namespace MergeTurrets.Board;
 /// locked coin cell shows the price of the next cell, which rises with each cell bought, and the
 /// labels follow every change of the coins.
 /// </summary>
-public sealed class GridHelper : Behaviour
+public sealed partial class GridHelper : Behaviour
 {
     public static GridHelper? Instance { get; private set; }
 
@@ -26,6 +26,8 @@ public sealed class GridHelper : Behaviour
     public readonly List<Cell> cells = new();
 
     private EventManager? subscribedHub;
+    private Monetization.AdManager? subscribedAds;
+    private Monetization.AdManager.RewardedLoaded? adsChanged;
     private bool refreshing;
 
     protected override void Awake()
@@ -34,6 +36,10 @@ public sealed class GridHelper : Behaviour
         cellPrices.GetRemoteData(RemoteConfigManager.GetJsonString(RemoteConfigKeys.CELL_PRICES), RemoteConfigKeys.CELL_PRICES);
         subscribedHub = EventManager.Instance;
         if (subscribedHub is not null) subscribedHub.OnMoneyChange += UpdateAvailability;
+        // The rewarded cells show whether a video is ready: they follow its availability.
+        adsChanged = UpdateAvailability;
+        subscribedAds = Monetization.AdManager.Instance;
+        if (subscribedAds is not null) subscribedAds.OnRewardedLoadEvent += adsChanged;
         UpdateAvailability();
     }
 
@@ -41,6 +47,8 @@ public sealed class GridHelper : Behaviour
     {
         if (subscribedHub is not null) subscribedHub.OnMoneyChange -= UpdateAvailability;
         subscribedHub = null;
+        if (subscribedAds is not null) subscribedAds.OnRewardedLoadEvent -= adsChanged;
+        subscribedAds = null;
         if (Instance == this) Instance = null;
     }
 

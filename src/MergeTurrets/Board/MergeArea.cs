@@ -21,6 +21,8 @@ public sealed class MergeArea : Behaviour
 
     public MergePlace[] mergePlaces = Array.Empty<MergePlace>();
     public TurretManager? turretManager;
+    /// <summary>The random-turret button beside the area, told after each change whether a place is free.</summary>
+    public RandomTurretButton? randomTurretButton;
     public float mysteryBoxTimer;
     public float mysteryBoxTime = 60f;
 
@@ -83,7 +85,7 @@ public sealed class MergeArea : Behaviour
     public void OnAreaChange()
     {
         if (!initialized) return; // the places are still being loaded; the last one calls again
-        BoardSeams.UpdateRandomTurretInteractable?.Invoke(CanAddTurret());
+        randomTurretButton?.UpdateInteractable(CanAddTurret());
         Manager?.OnMoneyChange();
     }
 

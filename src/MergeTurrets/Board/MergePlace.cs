@@ -186,6 +186,15 @@ public sealed class MergePlace : Behaviour
             Engine.Services.Log.Warning("Mystery box reward of level " + rewardLevel + " found no free merge place");
             return;
         }
-        manager.CreateTurret(rewardLevel, false);
+        var places = mergeArea?.mergePlaces ?? [];
+        var wasFree = Array.ConvertAll(places, p => p.IsFree);
+        if (!manager.CreateTurret(rewardLevel, false)) return;
+        // The new turret springs out of its place.
+        for (int i = 0; i < places.Length; i++)
+        {
+            if (!wasFree[i] || places[i].IsFree) continue;
+            if (places[i].turretIcon?.GetComponent<Engine.UI.UIRect>() is { } icon) UI.Reveal.Start(icon);
+            break;
+        }
     }
 }

@@ -61,6 +61,12 @@ public sealed class Turret : Behaviour
     private Action? deactivatePrevious;
     private GameObject? previousModel;
 
+    /// <summary>What this turret's hits added to balls over the last minute; shown in its tooltip.</summary>
+    public TurretEarnings Earnings { get; } = new();
+
+    /// <summary>Shots per second at the current fire rate (power-ups included).</summary>
+    public float ShotsPerSecond => turretData.ShootTime > 0f ? 1f / turretData.ShootTime : 0f;
+
     public float Range => turretData.Range;
     public float Damage => turretData.Damage;
     public float Multiplier => turretData.Multiplier;
@@ -88,6 +94,7 @@ public sealed class Turret : Behaviour
 
     protected override void Start()
     {
+        Earnings.Begin(Time.Time);
         tr = Transform;
         collider2Ds = new Collider2D[1];
     }

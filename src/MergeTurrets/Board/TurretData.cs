@@ -7,18 +7,13 @@ public class TurretData
     public int level;
     public TurretDataInfoWrapper turretDataInfoWrapper = new();
 
-    /// <summary>
-    /// Told of every level a turret takes, before it is stored. The game manager plugs its
-    /// SetLevelByTurretLevel in here.
-    /// </summary>
-    public static Action<int>? LevelSetHook;
-
+    /// <summary>A write tells the game manager the level first (it may raise the game's level from it).</summary>
     public int Level
     {
         get => level;
         set
         {
-            LevelSetHook?.Invoke(value);
+            PelkoGames.GameManager.Instance?.SetLevelByTurretLevel(value);
             level = value;
         }
     }

@@ -94,8 +94,10 @@ public sealed partial class TurretManager : Behaviour
         MapHooks.ResetTurretsForNewMap = ResetForNewMap;
         MapHooks.ResetMergeArea = ResetMergeArea;
         Balls.BallKiller.AddBallIncome = AddBallIncome;
-        LoadTurretGoWrapped();
+        // The price table before the board record: a map folder without its last price is priced
+        // from the table, which must be there by then.
         LoadPrices();
+        LoadTurretGoWrapped();
         if (turretCreatePosition is not null) turretCreatePosition.Position = pipeUpTurretCreatePos;
     }
 
@@ -177,7 +179,7 @@ public sealed partial class TurretManager : Behaviour
         if (byAddGunButton) levelOfAddGunTurret = Math.Clamp(addGunLevelCalculations.Next(GetHighest()), 0, LevelCount - 1);
         RefreshAddTurretButton();
         place.OnCreateTurret(Math.Clamp(lvl, 0, LevelCount - 1));
-        Haptics.Play(HapticPreset.MediumImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.MediumImpact);
         return true;
     }
 
@@ -221,7 +223,9 @@ public sealed partial class TurretManager : Behaviour
             // A money handler filled the last place in between: the purchase is undone.
             Log.Error("Add-turret purchase found no free merge place after charging; refunded");
             game.Coins += p;
+            return;
         }
+        Statistics.StatisticsTracker.Instance?.TurretBought(levelBought);
     }
 
     /// <summary>Coins cover the price and a merge place is free.</summary>
@@ -334,7 +338,7 @@ public sealed partial class TurretManager : Behaviour
         for (int i = 0; i < list.Count; i++) if (list[i].level == h) n++;
         int first = RemoteConfigManager.GetInt(RemoteConfigKeys.ADD_TURRET_POPUP_FIRST_LEVEL, RemoteConfigDefaults.ADD_TURRET_POPUP_FIRST_LEVEL);
         if (n != 1 || h <= first) return false;
-        bool showed = BoardSeams.OnOneMoreGun?.Invoke(h - 1) ?? false;
+        bool showed = Monetization.OneMorePromptsManager.Instance?.OnOneMoreGun(h - 1) ?? false;
         return showed && IsMergeAreaFree();
     }
 
@@ -353,10 +357,15 @@ public sealed partial class TurretManager : Behaviour
         // The places must show the new map before deciding on the starting turrets.
         mergeArea?.ResetArea();
         CreateInitialTurrets();
-        levelOfAddGunTurret = 0;
+        // The price is this map's (its purchase count); the level offered goes with it: level 0
+        // before the map's first purchase, else the level a purchase on this board most likely gives.
+        levelOfAddGunTurret = NoPurchaseOnThisMap() ? 0 : Math.Clamp(addGunLevelCalculations.Typical(GetHighest()), 0, LevelCount - 1);
         RefreshAddTurretButton();
         OnMoneyChange();
     }
+
+    /// <summary>Only the starting turrets (two, on the first map) have been made here.</summary>
+    private bool NoPurchaseOnThisMap() => turretGoWrapped.createdTurretCount <= (CurrentMap == 0 ? 2 : 0);
 
     private static int HighestCatalogueLevel() => LevelCount - 1;
 

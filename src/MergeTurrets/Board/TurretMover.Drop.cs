@@ -62,6 +62,7 @@ public sealed partial class TurretMover
         place.OnMergeTurret();
         World.Destroy(dragged.GameObject);
         Manager?.OnMerge(level);
+        Statistics.StatisticsTracker.Instance?.Merged(level + 1);
         return true;
     }
 
@@ -71,12 +72,15 @@ public sealed partial class TurretMover
         if (!LevelHasNoCells)
         {
             if (targetCell is null || targetCell.IsDestroyed || !targetCell.CanBeMergedInto(dragged.Level)) return false;
+            int merged = dragged.Level + 1;
             targetCell.Merge(dragged);
+            Statistics.StatisticsTracker.Instance?.Merged(merged);
             return true;
         }
         var other = targetTurret;
         if (other is null || other.IsDestroyed || other.GameObject.IsDestroying || other == dragged || !other.CheckMerge(dragged)) return false;
         dragged.MergeIntoTurret(other);
+        Statistics.StatisticsTracker.Instance?.Merged(other.Level);
         return true;
     }
 

@@ -97,8 +97,20 @@ public sealed partial class TurretMover : Behaviour
             Idle();
             return;
         }
-        if (InputHeldBack()) return;
         var input = World.Input;
+        if (InputHeldBack()) return;
+        if (PopupWaitingForDrop())
+        {
+            // A popup asked for mid-drag waits for the drop (isMoving) before it shows: the turret
+            // already in the hand is carried on and dropped as usual, only a new press is held
+            // back. Holding back the release too left the drag and the popup waiting for each
+            // other for ever.
+            if (turret is null || input.PointerDown)
+            {
+                if (turret is null && !input.PointerHeld) isMoving = false;
+                return;
+            }
+        }
         if (World.Canvas.IsPointerOverTag(Tag.BLACK_BG)) return;
 
         if (input.PointerDown)
@@ -130,10 +142,13 @@ public sealed partial class TurretMover : Behaviour
         manager.TurretGOsChange();
     }
 
-    /// <summary>A popup, the level-up screen or a full-screen advertisement has the pointer.</summary>
+    /// <summary>A popup on the screen, the level-up screen or a full-screen advertisement has the pointer.</summary>
     private static bool InputHeldBack() =>
-        (PelkoGames.UIManager.Instance is { } ui && (ui.isPopUpOpen || ui.isSkillOpen))
+        (PelkoGames.UIManager.Instance is { } ui && ((ui.isPopUpOpen && ui.IsPopUpShown) || ui.isSkillOpen))
         || (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false);
+
+    /// <summary>A popup is asked for and not shown yet: it waits for the drag to end.</summary>
+    private static bool PopupWaitingForDrop() => PelkoGames.UIManager.Instance is { isPopUpOpen: true, IsPopUpShown: false };
 
     /// <summary>The pointer's point in the world (z = 0).</summary>
     private Vector3 FingerPoint(Vector2 windowPosition) => new(World.MainCamera.ScreenToWorld(windowPosition), 0f);
@@ -231,7 +246,7 @@ public sealed partial class TurretMover : Behaviour
         inputOffset = Vector3.Zero;
         targetPosition = finger;
         lifted.OnPickedUp();
-        Haptics.Play(HapticPreset.LightImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
     }
 
     private void LiftFromBoard(Vector3 finger)
@@ -243,7 +258,7 @@ public sealed partial class TurretMover : Behaviour
         targetPosition = originalTurretPosition;
         inputOffset = originalTurretPosition - finger;
         inputOffset.Z = 0f;
-        Haptics.Play(HapticPreset.LightImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.LightImpact);
         lifted.OnPickedUp();
         if (!LevelHasNoCells) currentCell?.Release();
     }

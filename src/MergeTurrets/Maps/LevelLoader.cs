@@ -126,8 +126,9 @@ public sealed class LevelLoader : Behaviour
         if (level.multipliers is null || MultiplyObstacle is null) return;
         foreach (var m in level.multipliers)
         {
+            if (m is null) continue;
             var go = MultiplyObstacle.Instantiate(World, m.GetPosition());
-            MapHooks.InitializeObstacle?.Invoke(go, m);
+            go.GetComponent<Balls.MultiplyObstacle>()?.Initialize(m);
         }
     }
 

@@ -2,8 +2,8 @@ namespace MergeTurrets.Maps;
 
 /// <summary>
 /// What the map loader needs from managers built elsewhere: the board parts that are reset on a
-/// map change (turret manager, merge area) and the multiplier obstacle. Each owner plugs itself
-/// in when it is created; an empty slot is skipped.
+/// map change (turret manager, merge area). Each owner plugs itself in when it is created; an
+/// empty slot is skipped.
 /// </summary>
 public static class MapHooks
 {
@@ -13,13 +13,9 @@ public static class MapHooks
     /// <summary>MergeArea.ResetArea.</summary>
     public static Action? ResetMergeArea;
 
-    /// <summary>Gives a created multiplier obstacle its record (MultiplyObstacle.Initialize).</summary>
-    public static Action<Engine.Core.GameObject, Balls.Multiplier>? InitializeObstacle;
-
     internal static void ResetForTests()
     {
         ResetTurretsForNewMap = null;
         ResetMergeArea = null;
-        InitializeObstacle = null;
     }
 }

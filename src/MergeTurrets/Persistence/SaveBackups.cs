@@ -45,6 +45,7 @@ internal static class SaveBackups
         && !name.Contains(".corrupt-", StringComparison.Ordinal)
         && !name.StartsWith(SaveGeneration.JournalName, StringComparison.Ordinal)
         && !name.EndsWith(".log", StringComparison.Ordinal)
+        && !name.Contains(".log.", StringComparison.Ordinal) // the older log files
         && !name.Contains(".jsonl", StringComparison.Ordinal) // the analytics lines and their older file
         && !name.EndsWith(".png", StringComparison.Ordinal)
         && !name.StartsWith("save-export-", StringComparison.Ordinal)

@@ -114,9 +114,13 @@ public static class SaveSystem
         while (w.TryTakeFailure(out SaveWriter.Failure failure))
         {
             written.Remove(failure.Path);
+            WriteFailures++;
             if (GameServices.OpenPrefs is { } prefs && string.Equals(prefs.FilePath, failure.Path, StringComparison.Ordinal)) prefs.MarkChanged();
         }
     }
+
+    /// <summary>Files that could not be written since start (each is logged where it failed); a save asked for by the player compares it before and after.</summary>
+    public static long WriteFailures { get; private set; }
 
     /// <summary>The full path of a record: the storage folder, the folder (when not empty) and the file name.</summary>
     public static string Path(string folderName, string fileName, bool createFolderIfNotExists = false)
@@ -458,6 +462,7 @@ public static class SaveSystem
                 Log.Error("Could not save the game (" + files.Count + " files): " + error.Message + "; the previous save is kept and the next save tries again");
             lastError = error.Message;
             GameServices.OpenPrefs?.MarkChanged();
+            WriteFailures += files.Count;
             return;
         }
         lastError = null;

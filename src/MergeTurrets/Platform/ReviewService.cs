@@ -4,7 +4,8 @@ namespace MergeTurrets.Platform;
 
 /// <summary>
 /// The in-app review facade. There is no store on a desktop: a request is logged and counted,
-/// and the flow "completes" at once without error.
+/// and the flow "completes" at once without error. The line is for developers (debug level): on a
+/// desktop it means nothing to the player.
 /// </summary>
 public static class ReviewService
 {
@@ -14,7 +15,7 @@ public static class ReviewService
     public static void RequestReviewFlow()
     {
         RequestCount++;
-        Log.Info("in-app review requested");
+        Log.Debug("in-app review requested");
     }
 
     internal static void ResetForTests() => RequestCount = 0;

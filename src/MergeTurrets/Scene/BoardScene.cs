@@ -101,6 +101,7 @@ public static class BoardScene
         _ = firstPipe;
         board.SecondPipe = BuildPipe(root, "SecondPipe", BoardLayout.SecondPipeMouth, BallTuning.SecondDeflectorRotation, out board.SecondDeflector);
 
+        root.CreateChild("BallLabels").AddComponent(new BallLabelLayer { SortingOrder = BallTemplates.LabelSortingOrder + 1 });
         root.CreateChild("BallHitTimer").AddComponent<BallHitTimer>();
         var pitcher = root.CreateChild("PopSoundPitcher").AddComponent<PopSoundPitcher>();
         pitcher.audioMixer = BallMixer;
@@ -111,6 +112,7 @@ public static class BoardScene
         dropper.initializePosition2 = new Vector3(BoardLayout.SecondPipeMouth, 0f);
         dropper.secondPipe = board.SecondPipe;
         dropper.fallbackFrequency = BallTuning.FallbackDropInterval;
+        dropper.specialBallTemplate = SpecialBallTemplate.Create();
         board.UnlockButton.Bind(dropper);
         board.Dropper = dropper;
         return board;

@@ -115,7 +115,7 @@ public static class BulletTemplates
         else
         {
             shapes.Add(Shape.Disc(0.3f, TurretLooks.Lighter(color, 0.55f).WithAlpha(0.45f)));
-            shapes.Add(Shape.Ring(0.34f, 0.44f, TurretLooks.Lighter(color, 0.2f)));
+            shapes.Add(Shape.Ring(TurretTuning.HitRingOuterRadius - 0.1f, TurretTuning.HitRingOuterRadius, TurretLooks.Lighter(color, 0.2f)));
             shapes.Add(Shape.Disc(0.13f, Color.White));
         }
         go.AddComponent(new SpawnableParticleSystemHelper { pooleableType = kind });

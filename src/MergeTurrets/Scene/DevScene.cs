@@ -26,11 +26,15 @@ public static class DevScene
         HudLayout.CreateStrip(world);
         if (options.SkipTutorial || options.AnyDemoBoard) TutorialManager.SkipForThisRun();
         var tutorial = TutorialScene.Create(world);
-        MapScene.Build(world);
+        var maps = MapScene.Build(world);
         CoinHud.Create(world);
         var mergeArea = MergeAreaScene.Build(world);
-        TurretMoverScene.Build(world, mergeArea);
+        OffersScene.Build(world, maps.Grid, mergeArea.Manager);
+        var mover = TurretMoverScene.Build(world, mergeArea);
         TutorialScene.Build(world, tutorial, mergeArea);
+        MergeHighlight.Create(world, mover);
+        Toast.Create(world);
+        TurretTooltip.Create(world, PhysicsSetup.TurretMask);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
     }

@@ -13,6 +13,7 @@ public static class GameSounds
     public const string Hit = "hit";
     public const string Pop = "pop";
     public const string Coin = "coin";
+    public const string Switch = "switch";
 
     public static void RegisterAll(AudioSystem audio)
     {
@@ -21,7 +22,15 @@ public static class GameSounds
         audio.Register(MakeHit());
         audio.Register(MakePop());
         audio.Register(MakeCoin());
+        audio.Register(MakeSwitch());
     }
+
+    /// <summary>The settings toggle: two quick ticks, the second higher.</summary>
+    public static AudioClip MakeSwitch() => SoundSynth.Render(Switch,
+    [
+        new(Waveform.Square, 1400f, 1200f, 0f, 0.025f, 0.3f, Envelope.Pluck(0.02f)),
+        new(Waveform.Square, 2100f, 1900f, 0.045f, 0.025f, 0.3f, Envelope.Pluck(0.02f)),
+    ]);
 
     /// <summary>A short, dry tick.</summary>
     public static AudioClip MakeClick() => SoundSynth.Render(Click,

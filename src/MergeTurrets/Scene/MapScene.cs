@@ -38,6 +38,7 @@ public static class MapScene
             skyboxes = MapLooks.Skies(),
             emmisionMaterials = MapLooks.Materials(),
             mapColors = MapLooks.Colors(),
+            MultiplyObstacle = MultiplierTemplate.Template,
         });
         result.Buttons = MapButtons.Create(world, result.Loader);
         result.Bar = ProgressBarView.Create(world);

@@ -39,6 +39,7 @@ public static class MergeAreaScene
         public MergeArea Area = null!;
         public MergePlace[] Places = Array.Empty<MergePlace>();
         public UpgradeButton AddTurretButton = null!;
+        public RandomTurretButton RandomTurret = null!;
         public MergeTextController MergeText = null!;
         public UIRect Root = null!;
     }
@@ -99,7 +100,12 @@ public static class MergeAreaScene
         });
         area.turretManager = manager;
         parts.AddTurretButton.button!.onClick += manager.OnTurretButtonClicked;
+        var addButton = parts.AddTurretButton.button;
+        addButton.onRefusedClick += () =>
+            Refusal.Show(addButton.GetComponent<UIRect>(), manager.IsMergeAreaFree() ? Refusal.NotEnoughCoins : Refusal.NoFreePlace);
         parts.Manager = TurretManager.Instance ?? manager;
+        parts.RandomTurret = RandomTurretView.Create(rootGo, icons, parts.Manager);
+        area.randomTurretButton = parts.RandomTurret;
         IncomeLabel.IncomePerSecond = CurrentIncomePerSecond;
         return parts;
     }
@@ -212,6 +218,15 @@ public static class MergeAreaScene
             button = button,
             rewardedButton = rwButton,
             progress = new UpgradeButtonProgress { name = "add_turret_upgrade" },
+            popUpSprites = TurretIconDrawable.AllLevels(),
+            popUpInfo = new Monetization.PopUpInfo
+            {
+                offerText = "炮台升级",
+                claimText = "免费升级",
+                extraInfo = "看一段视频，按钮升一级",
+                upperSide = Color.FromHex("3DB85C"),
+                upperSideShadow = Color.FromHex("237A3A"),
+            },
         });
         rwButton.onClick += upgrade.OpenPopup;
         return upgrade;

@@ -44,6 +44,7 @@ public static class MoneyTemplates
             box.Size = BillSize;
             box.Friction = 0.35f;
             box.Bounciness = 0.05f;
+            go.AddComponent<BillRest>();
             var shapes = go.AddComponent<ShapeRenderer>();
             shapes.SortingOrder = BillSortingOrder;
             shapes.Picture = BillArt;
@@ -94,7 +95,8 @@ public static class MoneyTemplates
 
     public static void AddPools(PoolableObjectDictionary pools)
     {
-        pools.Add(PooleableObject.DollarBill, new Pool(DollarBill(), BillPoolSize));
+        // A hundred and forty bodies: made switched off, they join the physics when first dropped.
+        pools.Add(PooleableObject.DollarBill, new Pool(DollarBill(), BillPoolSize) { WakeOnFirstUse = true });
         pools.Add(PooleableObject.DollarGain, new Pool(DollarGainLabel(), GainPoolSize));
     }
 }

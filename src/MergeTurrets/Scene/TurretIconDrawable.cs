@@ -18,10 +18,13 @@ public sealed class TurretIconDrawable : IUIDrawable
     private const float ModelTop = 1.25f;
     private const float ModelBottom = -TurretLooks.BaseRadius - 0.05f;
 
-    public TurretIconDrawable(int level)
+    public TurretIconDrawable(int level) : this(level, TurretLooks.ColorOf(level)) { }
+
+    /// <summary>The build of <paramref name="level"/> in another colour (the cloner's).</summary>
+    public TurretIconDrawable(int level, Color color)
     {
         this.level = level;
-        color = TurretLooks.ColorOf(level);
+        this.color = color;
         corners = TurretLooks.RegularPolygon(TurretLooks.BaseCorners(level), TurretLooks.BaseRadius);
     }
 

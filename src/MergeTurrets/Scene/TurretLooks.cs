@@ -8,31 +8,36 @@ namespace MergeTurrets.Scene;
 /// Three things step with the level so that equal turrets match at a glance and higher ones read
 /// as stronger: the colour walks through a palette (one per level), the barrel count cycles
 /// 1-2-3, and every third level the base gains a corner (square, pentagon … nonagon) and the
-/// barrels grow longer. The level + 1 sits on a badge at the base's corner.
+/// barrels grow longer, so no two levels share both barrels and corners. The level + 1 sits on a
+/// badge at the base's corner, and with "色盲友好" on the head too.
 /// </summary>
 public static class TurretLooks
 {
     public const int LevelCount = 16;
 
-    /// <summary>Main colour per level: grey, then green through blue, violet, red, orange, gold.</summary>
+    /// <summary>
+    /// Main colour per level. Chosen so that any two stay apart, by at least 18 in CIELAB, both for
+    /// normal sight and as seen with full protanopia, deuteranopia and tritanopia (simulated), and
+    /// each stands out from the board: hue and lightness both change between any two levels.
+    /// </summary>
     private static readonly Color[] Palette =
     {
         Color.FromHex("A3AEBB"), // 1 steel
-        Color.FromHex("5CC46C"), // 2 green
-        Color.FromHex("2DBFA8"), // 3 teal
-        Color.FromHex("3FA3EC"), // 4 sky blue
-        Color.FromHex("5A6CF2"), // 5 indigo
-        Color.FromHex("9160F2"), // 6 violet
-        Color.FromHex("C957E2"), // 7 magenta
-        Color.FromHex("EE5DA3"), // 8 pink
-        Color.FromHex("F0545C"), // 9 red
-        Color.FromHex("F57D3B"), // 10 orange
-        Color.FromHex("F6A825"), // 11 amber
-        Color.FromHex("F3D53E"), // 12 yellow
-        Color.FromHex("B5E24C"), // 13 lime
-        Color.FromHex("7BE9E2"), // 14 ice
-        Color.FromHex("E9E6F5"), // 15 pearl
-        Color.FromHex("FFCF33"), // 16 gold
+        Color.FromHex("66FF99"), // 2 mint
+        Color.FromHex("266EFF"), // 3 blue
+        Color.FromHex("732600"), // 4 bronze
+        Color.FromHex("BF1DA4"), // 5 magenta
+        Color.FromHex("FF8000"), // 6 orange
+        Color.FromHex("A6FFFF"), // 7 ice
+        Color.FromHex("5500FF"), // 8 indigo
+        Color.FromHex("A1E65C"), // 9 lime
+        Color.FromHex("BF4000"), // 10 rust
+        Color.FromHex("E1A6FF"), // 11 lilac
+        Color.FromHex("996C63"), // 12 clay
+        Color.FromHex("8000BF"), // 13 purple
+        Color.FromHex("E6A395"), // 14 rose
+        Color.FromHex("BF734D"), // 15 copper
+        Color.FromHex("FFFF26"), // 16 gold
     };
 
     /// <summary>Colour of a level (clamped into the palette).</summary>

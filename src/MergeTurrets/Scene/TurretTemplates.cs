@@ -134,6 +134,9 @@ public static class TurretTemplates
             });
         }
 
+        if (badge >= 0)
+            model.CreateChild("Numeral").AddComponent(new TurretNumeralRenderer { SortingOrder = TurretTuning.TurretBadgeOrder, number = badge, radius = headRadius });
+
         var animation = model.AddComponent(new TurretAnimationSingle { barrel = barrels.Transform, localMoveType = LocalMoveType.Y });
         model.AddComponent(new TurretModel { head = head.Transform, muzzle = muzzle.Transform, animation = animation });
         return model;

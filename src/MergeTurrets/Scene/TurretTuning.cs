@@ -27,6 +27,8 @@ public static class TurretTuning
     public const float HitFlashLifetime = 0.22f;
     public const float HitFlashStartScale = 0.45f;
     public const float HitFlashEndScale = 1.35f;
+    /// <summary>Outer radius of the hit flash's ring at scale 1, world units.</summary>
+    public const float HitRingOuterRadius = 0.44f;
     public const float LightningArcLifetime = 0.35f;
 
     // Sounds: volume of a shot and a hit; shot pitch falls from the smallest to the biggest gun.

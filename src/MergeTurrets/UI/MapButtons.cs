@@ -83,6 +83,7 @@ public static class MapButtons
         button.Interactable = clickable;
         button.DisabledTint = Color.White; // the dim look is its own colour, not the dimming
         if (onClick is not null) button.onClick += onClick;
+        if (!clickable) button.onRefusedClick += () => Refusal.Show(rect, Refusal.NotEnoughCoins);
         AddLabel(go, "新地图", 22f, ink, 15f, 28f);
         price = AddLabel(go, " ", 28f, ink, -14f, 32f);
         price.MinFontSize = 18f;

@@ -3,6 +3,7 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.Tweening;
 using MergeTurrets.Engine.UI;
+using PelkoGames;
 
 namespace MergeTurrets.UI;
 
@@ -116,6 +117,7 @@ public sealed class OptionsDrawer
         {
             set(!get());
             Refresh(row);
+            SoundManager.Instance?.PlaySound(SoundTrigger.Switch, false, false);
         };
         Refresh(row);
     }

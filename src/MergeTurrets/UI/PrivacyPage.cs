@@ -35,8 +35,8 @@ public sealed class PrivacyPage
         UiParts.Icon(icon, UiIcons.Shield);
         UiParts.Text(UiParts.Rect(card.GameObject, "Title", new Vector2(0.5f, 1f), new Vector2(420f, 70f), new Vector2(0f, -52f)), Title, 44f);
 
-        var text = UiParts.Rect(card.GameObject, "Body", new Vector2(0.5f, 1f), new Vector2(540f, 660f), new Vector2(0f, -100f), new Vector2(0.5f, 1f));
-        body = UiParts.Text(text, "", 25f, UiParts.SoftInk, HorizontalAlignment.Left, shadow: false);
+        var text = UiParts.Rect(card.GameObject, "Body", new Vector2(0.5f, 1f), new Vector2(540f, 680f), new Vector2(0f, -100f), new Vector2(0.5f, 1f));
+        body = UiParts.Text(text, "", 28f, UiParts.SoftInk, HorizontalAlignment.Left, shadow: false);
         body.VerticalAlignment = VerticalAlignment.Top;
         body.LineSpacing = 1.25f;
 

@@ -60,7 +60,11 @@ public sealed class SecondPipeButton
         dropper.priceText2 = PriceCannotAfford;
         dropper.padlock_CanUnlock = PadlockCanUnlock;
         dropper.padlock_Cant = PadlockCant;
-        Button.onClick += dropper.UnlockSecondPipe;
+        Button.onClick += () =>
+        {
+            if (!dropper.IsSecondPipeUnlockable() && !BallDropperNew.IsSecondPipeBought) Refusal.Show(Root.GetComponent<UIRect>(), Refusal.NotEnoughCoins);
+            else dropper.UnlockSecondPipe();
+        };
     }
 
     /// <summary>A padlock state: the icon on the left; its price label hangs under it so each state carries its own colour.</summary>

@@ -76,7 +76,12 @@ public sealed partial class UIManager
         sceneTransitionRectTransform = curtain;
 
         AddPanel(PanelNames.LoadingScreen, BuildLoadingScreen());
-        AddPanel(PanelNames.MainMenu, BuildMainMenu());
+        var mainMenu = BuildMainMenu();
+        AddPanel(PanelNames.MainMenu, mainMenu);
+        // During the tutorial its own line says what to do: the start hint stays out of its way.
+        var hint = mainMenu.Transform.GetChild(0).GameObject;
+        UIPanelsDictionary[PanelNames.MainMenu].UIPanelSetup.Add(() =>
+            hint.SetActive(TutorialManager.Instance is not { IsDestroyed: false } tutorial || tutorial.IsTutorialOver));
 
         privacyPage = new PrivacyPage(World, Transform, PrivacyOrder);
     }

@@ -53,8 +53,14 @@ public sealed partial class UIManager : Behaviour
     private Routine? popupRoutine;
     /// <summary>Set while a refused offer's decline runs: its ClosePopup must not close the popup that is open.</summary>
     private bool decliningRefusedOffer;
+    /// <summary>The decline of the offer asked for or shown, until the popup closes.</summary>
+    private Action? openOfferDecline;
     private EventManager? subscribedHub;
     private EventManager.GameStartEvent? levelStartHandler;
+    private EventManager.GameWonEvent? levelWonHandler;
+    private EventManager.GameLoseEvent? levelLoseHandler;
+    private EventManager.LevelAdvanceEvent? levelAdvanceHandler;
+    private EventManager.LevelRestartEvent? levelRestartHandler;
 
     protected override void Awake()
     {
@@ -67,13 +73,24 @@ public sealed partial class UIManager : Behaviour
         Instance = this;
         World.DontDestroyOnLoad(GameObject);
         levelStartHandler = OnLevelStart;
+        levelWonHandler = OnLevelWon;
+        levelLoseHandler = OnLevelFail;
+        levelAdvanceHandler = OnLevelAdvanceRetry;
+        levelRestartHandler = OnLevelAdvanceRetry;
         BuildScreens();
     }
 
     protected override void Start()
     {
         subscribedHub = EventManager.Instance;
-        if (subscribedHub is not null) subscribedHub.OnLevelStart += levelStartHandler;
+        if (subscribedHub is not null)
+        {
+            subscribedHub.OnLevelStart += levelStartHandler;
+            subscribedHub.OnLevelWon += levelWonHandler;
+            subscribedHub.OnLevelLose += levelLoseHandler;
+            subscribedHub.OnLevelAdvance += levelAdvanceHandler;
+            subscribedHub.OnLevelRestart += levelRestartHandler;
+        }
         if (GameManager.Instance is { } game)
         {
             if (game.map == 1) ClosePanel(PanelNames.MainMenu);
@@ -86,7 +103,14 @@ public sealed partial class UIManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (subscribedHub is not null) subscribedHub.OnLevelStart -= levelStartHandler;
+        if (subscribedHub is not null)
+        {
+            subscribedHub.OnLevelStart -= levelStartHandler;
+            subscribedHub.OnLevelWon -= levelWonHandler;
+            subscribedHub.OnLevelLose -= levelLoseHandler;
+            subscribedHub.OnLevelAdvance -= levelAdvanceHandler;
+            subscribedHub.OnLevelRestart -= levelRestartHandler;
+        }
         subscribedHub = null;
         if (Instance == this) Instance = null;
     }
@@ -100,6 +124,7 @@ public sealed partial class UIManager : Behaviour
     public void OnEscape()
     {
         if (AdManager.Instance?.isFullScreenAdShowing ?? false) return; // the ad's own close button handles it
+        if (MergeTurrets.UI.InfoPanel.CloseOpen()) return; // the statistics or the keys, opened from the drawer
         if (privacyPage is not null && privacyPage.IsOpen) { privacyPage.Close(); return; }
         if (IsPopUpShown && popUp is not null) { popUp.OnNoThanksClick(); return; }
         if (isSkillOpen) return;
@@ -116,7 +141,8 @@ public sealed partial class UIManager : Behaviour
     {
         var ui = Instance;
         bool frozen = (ui is not null && (ui.IsPopUpShown || ui.isSkillOpen))
-            || (AdManager.Instance?.isFullScreenAdShowing ?? false);
+            || (AdManager.Instance?.isFullScreenAdShowing ?? false)
+            || (MergeTurrets.UI.PauseOverlay.Instance?.IsPaused ?? false);
         world.Time.TimeScale = frozen ? 0f : 1f;
     }
 
@@ -168,6 +194,34 @@ public sealed partial class UIManager : Behaviour
 
     private void OnLevelStart(int level) => ClosePanel(PanelNames.MainMenu);
 
+    // The level flow of the studio framework (won, lost, advanced, restarted); the game itself never
+    // raises these, and this scene has no win or lose panel, so opening one only logs its absence.
+    private void OnLevelWon(int level) => OpenPanel(PanelNames.GameWin, true);
+
+    private void OnLevelFail(int level)
+    {
+        OpenPanel(PanelNames.GameLose, true);
+        if (gameLoseOpen) return;
+        World.Tweens.Restart(TweenIDs.GAME_LOSE_OPEN);
+        gameLoseOpen = true;
+    }
+
+    private void OnLevelAdvanceRetry()
+    {
+        if (gameWonOpen) { World.Tweens.Restart(TweenIDs.GAME_WON_CLOSE); gameWonOpen = false; }
+        if (gameLoseOpen) { World.Tweens.Restart(TweenIDs.GAME_LOSE_CLOSE); gameLoseOpen = false; }
+    }
+
+    public void SetupGameWon()
+    {
+        if (!gameWonOpen)
+        {
+            World.Tweens.Restart(TweenIDs.GAME_WON_OPEN);
+            gameWonOpen = true;
+        }
+        canCheckForInput = true;
+    }
+
     // ---- coins and settings ----------------------------------------------------------------------
 
     /// <summary>The coin label from the coins; called by the game manager on every change (never per frame).</summary>
@@ -196,7 +250,8 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is not { } game) return;
         game.SoundOn = !game.SoundOn;
-        Haptics.Play(HapticPreset.SoftImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.SoftImpact);
+        SoundManager.Instance?.PlaySound(SoundTrigger.Switch, false, false);
         World.Audio.Play(World.Audio.GetClip(GameSounds.Click), 0.6f);
         RefreshToggleFaces();
     }
@@ -205,7 +260,8 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is not { } game) return;
         game.VibrationOn = !game.VibrationOn;
-        Haptics.Play(HapticPreset.SoftImpact);
+        HapticManager.Instance?.ActivateHaptic(HapticPreset.SoftImpact);
+        SoundManager.Instance?.PlaySound(SoundTrigger.Switch, false, false);
         World.Audio.Play(World.Audio.GetClip(GameSounds.Click), 0.6f);
         RefreshToggleFaces();
     }
@@ -250,6 +306,7 @@ public sealed partial class UIManager : Behaviour
             return;
         }
         isPopUpOpen = true;
+        openOfferDecline = onNoThanks;
         popupRoutine = StartCoroutine(PopupRoutine(info, onClaim, onNoThanks, rewardId, delay, lvl, noThanksText));
     }
 
@@ -277,12 +334,42 @@ public sealed partial class UIManager : Behaviour
         }
         isPopUpOpen = false;
         IsPopUpShown = false;
+        openOfferDecline = null;
         UpdateTimeScale();
         AdManager.Instance?.PostponeInterstitialIfNecessary();
         popUpParent?.SetActive(false);
     }
 
+    /// <summary>
+    /// Quitting with an offer open declines it first, so what the decline pays (the offline
+    /// income's share, for one) is in the save the game manager makes next; the claim side needs a
+    /// video, so it cannot have been earned. A popup closed by then pays nothing more.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!isPopUpOpen) return;
+        Log.Info("Quitting with an offer open: it is declined");
+        if (IsPopUpShown && popUp is not null)
+        {
+            popUp.OnNoThanksClick();
+            return;
+        }
+        var decline = openOfferDecline;
+        ClosePopup();
+        try { decline?.Invoke(); }
+        catch (Exception e) { Log.Error("Decline of an offer on quitting failed: " + e.Message); }
+    }
+
     internal static void ResetForTests() => Instance = null;
+}
+
+/// <summary>Ids of the tween animations on the win and lose panels.</summary>
+public static class TweenIDs
+{
+    public const string GAME_WON_OPEN = "GameWonOpen";
+    public const string GAME_WON_CLOSE = "GameWonClose";
+    public const string GAME_LOSE_OPEN = "GameLoseOpen";
+    public const string GAME_LOSE_CLOSE = "GameLoseClose";
 }
 
 /// <summary>A panel's root object and the actions run each time it opens.</summary>

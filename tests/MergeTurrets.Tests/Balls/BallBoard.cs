@@ -35,6 +35,7 @@ internal sealed class BallBoard : IDisposable
         Collector = World.FindObjectOfType<BallKiller>() ?? throw new InvalidOperationException("no collector");
     }
 
+    public GameSession Session => session;
     public string Folder => session.Folder;
     public GameWorld World => session.World;
     public HeadlessHost Host => session.Host;
@@ -104,7 +105,7 @@ internal sealed class BallBoard : IDisposable
         BallHitTimer.ResetState();
         PopSoundPitcher.ResetForTests();
         ChainLightningTemplate.Current = null;
-        BallBouncePoint.SpecialBallPipeHit = null;
+        SpecialBallsInPlay.ResetForTests();
     }
 
     public void Dispose()

@@ -187,7 +187,9 @@ public sealed class BallRideTests
 
         board.Host.RunFrames(1500);
         int poolSizeMidway = board.BallPool.FreeCount + board.BallPool.HandedOutCount;
-        int rootsMidway = board.World.Roots.Count;
+        // Special balls are made and destroyed one by one (not pooled): they are left out of the count.
+        int RootsBesideSpecialBalls() => board.World.Roots.Count(r => r.GetComponent<SpecialBall>() is null);
+        int rootsMidway = RootsBesideSpecialBalls();
         board.Host.RunFrames(1500);
         int poolSizeLate = board.BallPool.FreeCount + board.BallPool.HandedOutCount;
 
@@ -195,7 +197,7 @@ public sealed class BallRideTests
         Assert.True(hits > 300, "hits " + hits);
         // The pool reached its working size in the first half and stayed there.
         Assert.InRange(poolSizeLate - poolSizeMidway, 0, 40);
-        Assert.Equal(rootsMidway, board.World.Roots.Count);
+        Assert.Equal(rootsMidway, RootsBesideSpecialBalls());
 
         board.StopDropping();
         shooting = false;
@@ -204,6 +206,7 @@ public sealed class BallRideTests
             $"{b.GameObject.Tag} L{b.GameObject.Layer} p{b.tr.Position} v{b.rb2d.Velocity} g{b.rb2d.GravityScale} awake {b.rb2d.IsAwake} stun {b.isStunned} max {b.maxSpeed}")));
         board.AssertPoolConsistent();
         Assert.Equal(board.BallPool.FreeCount, poolSizeLate);
-        Assert.True(board.Collector.PaidBalls > 2900);
+        // Every 15th drop is a special ball, which pays nothing.
+        Assert.True(board.Collector.PaidBalls > 2900 * 14 / 15, "paid " + board.Collector.PaidBalls);
     }
 }

@@ -63,9 +63,13 @@ public class BenchQuickRunTests
             }
             Assert.True(count >= 20, count + " figures");
             // The slots for the board's figures are there before the board is.
-            foreach (string slot in new[] { "sim.busy_game_seconds_per_wall_second", "sim.stress_game_seconds_per_wall_second", "render.busy_fps" })
+            foreach (string slot in new[] { "headless.busy_cold_x", "headless.stress_cold_x", "render.busy_fps", "frames.busy_work_p99_ms", "frames.stress_work_p99_ms", "frames.autoplay_gen2_collections" })
                 Assert.True(figures.TryGetProperty(slot, out _), slot + " missing");
             Assert.Equal(JsonValueKind.Number, figures.GetProperty("save.flush_five_maps_ms").GetProperty("value").ValueKind);
+            // The headless speeds come from fresh processes of the built game, cold and warm.
+            foreach (string board in new[] { "dev", "busy", "stress" })
+                foreach (string minute in new[] { "cold", "warm" })
+                    Assert.Equal(JsonValueKind.Number, figures.GetProperty("headless." + board + "_" + minute + "_x").GetProperty("value").ValueKind);
         }
         finally
         {

@@ -143,3 +143,89 @@ public class AddTurretPurchaseTests
         Assert.Equal(130, m.GetPrice());
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public class RefusedClickTests
+{
+    public static TheoryData<double, int, string> Cases => new()
+    {
+        { 5, 0, "金币不足" },
+        { 1_000_000, 4, "没有空位" },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Tapping_the_add_turret_button_that_cannot_buy_shakes_it_and_says_why(double coins, int placesToFill, string said)
+    {
+        using var s = new BoardSession();
+        s.Frames(2);
+        for (int i = 2; i < 2 + placesToFill; i++) s.Places[i].OnCreateTurret(1);
+        s.Game.Coins = coins;
+        var button = s.Manager.upgradeButton!.button!;
+        var rect = button.GetComponent<MergeTurrets.Engine.UI.UIRect>()!;
+        var rest = rect.AnchoredPosition;
+
+        s.Session.Host.Tap(rect.WindowCenter);
+        s.Frames(3);
+
+        Assert.Equal(said, MergeTurrets.UI.Toast.Instance!.Current);
+        Assert.NotEqual(rest, rect.AnchoredPosition);
+        Assert.Equal(coins, s.Game.Coins);
+        s.Session.Host.RunSeconds(MergeTurrets.UI.Shake.Seconds + 0.1f);
+        Assert.Equal(rest, rect.AnchoredPosition);
+        s.Session.Host.RunSeconds(MergeTurrets.UI.Toast.ShowSeconds + 0.4f);
+        Assert.Null(MergeTurrets.UI.Toast.Instance!.Current);
+    }
+
+    [Fact]
+    public void A_button_that_can_buy_says_nothing()
+    {
+        using var s = new BoardSession();
+        s.Frames(2);
+        s.Game.Coins = 1000;
+        var rect = s.Manager.upgradeButton!.button!.GetComponent<MergeTurrets.Engine.UI.UIRect>()!;
+        s.Session.Host.Tap(rect.WindowCenter);
+        s.Frames(2);
+        Assert.Null(MergeTurrets.UI.Toast.Instance!.Current);
+        Assert.Equal(3, s.Manager.turretGoWrapped.createdTurretCount);
+    }
+}
+
+[Collection(GameStateCollection.Name)]
+public class OfferAfterMapChangeTests
+{
+    [Fact]
+    public void After_a_map_change_the_offer_goes_with_that_maps_price_and_does_not_reroll()
+    {
+        using var s = new BoardSession();
+        s.Game.Coins = 1e9;
+        // Map 0 gets a few purchases and a level 3 on it: its price is that of its next turret.
+        s.Places[2].OnCreateTurret(3);
+        s.Manager.TurretGOsChange();
+        for (int i = 0; i < 3; i++) { s.Manager.OnTurretButtonClicked(); s.Places[3 + i % 3].OnTurretPickedUp(); s.Manager.TurretGOsChange(); }
+        int typical = s.Manager.addGunLevelCalculations.Typical(s.Manager.GetHighest());
+        Assert.True(typical > 0, "the built-in weights favour a higher level once a level 3 stands");
+
+        s.Game.map = 1;
+        s.Manager.ResetForNewMap();
+        Assert.Equal(0, s.Manager.levelOfAddGunTurret);   // a new map: its first turret, at its first price
+
+        s.Game.map = 0;
+        s.Manager.ResetForNewMap();
+        Assert.Equal(typical, s.Manager.levelOfAddGunTurret);
+        s.Game.map = 1; s.Manager.ResetForNewMap();
+        s.Game.map = 0; s.Manager.ResetForNewMap();
+        Assert.Equal(typical, s.Manager.levelOfAddGunTurret); // changing maps again offers the same
+        Assert.Equal("等级" + (typical + 1), s.Manager.upgradeButton!.levelText!.Text);
+    }
+
+    [Fact]
+    public void The_typical_level_is_the_heaviest_weight_of_the_row_of_the_highest_level()
+    {
+        var calc = AddGunLevelCalculations.InitializeFromConfig("{\"data\":[{\"data\":[1,0]},{\"data\":[2,5,5]},{\"data\":[]}]}");
+        Assert.Equal(0, calc.Typical(0));
+        Assert.Equal(1, calc.Typical(1));   // a tie goes to the lower level
+        Assert.Equal(0, calc.Typical(2));   // an empty row
+        Assert.Equal(0, calc.Typical(9));   // past the rows: the last one
+        Assert.Equal(0, AddGunLevelCalculations.InitializeFromConfig("not json").Typical(3));
+    }
+}

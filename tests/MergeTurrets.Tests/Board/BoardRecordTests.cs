@@ -57,6 +57,35 @@ public class BoardRecordTests
     }
 
     [Fact]
+    public void A_map_folder_without_its_last_price_prices_the_next_turret_from_the_table()
+    {
+        using var folder = new TempFolder();
+        using (var s = new BoardSession(folder: folder.Path))
+        {
+            s.Game.Coins = 1000;
+            s.Manager.OnTurretButtonClicked();
+            s.Session.Quit();
+        }
+        // A partly restored save: the board record is there, the last price is not.
+        File.Delete(folder.File("map_0", "last_turret_price.json"));
+        using var again = new BoardSession(folder: folder.Path);
+        Assert.True(again.Manager.GetPrice() > 0, "the next turret must not be free");
+        Assert.True(again.Manager.lastTurretPrice.value > 0);
+    }
+
+    [Fact]
+    public void A_turret_level_write_on_a_cell_raises_the_game_level()
+    {
+        using var s = new BoardSession();
+        int before = s.Game.level;
+        var data = new TurretData { level = 0 };
+        data.Level = 6; // a merge into level 6 on a cell
+        Assert.Equal(GameManager.LevelTable[5], s.Game.level);
+        Assert.True(s.Game.level > before);
+        Assert.Equal(6, data.level);
+    }
+
+    [Fact]
     public void A_corrupt_board_record_loads_what_is_sound_and_logs_the_rest()
     {
         using var folder = new TempFolder();

@@ -67,7 +67,7 @@ public sealed class DragInterruptionTests
     [Theory]
     [InlineData(true)]  // from a merge place
     [InlineData(false)] // from a cell
-    public void A_release_hidden_by_a_popup_sends_the_turret_home_once_the_popup_closes(bool fromPlace)
+    public void A_release_hidden_by_the_level_up_screen_sends_the_turret_home_once_it_closes(bool fromPlace)
     {
         using var b = new DragBoard();
         b.Clear();
@@ -77,13 +77,13 @@ public sealed class DragInterruptionTests
         var ui = PelkoGames.UIManager.Instance!;
 
         Hold(b, from, Cell(0));
-        ui.isPopUpOpen = true;
+        ui.isSkillOpen = true; // the level-up screen takes the pointer mid-drag
         b.Host.ReleasePointer();
         b.Host.RunFrames(5);
         Assert.Equal(-1, b.LevelAt(Cell(0)));
-        Assert.True(TurretMover.isMoving, "the drag waits under the popup");
+        Assert.True(TurretMover.isMoving, "the drag waits under the screen");
 
-        ui.isPopUpOpen = false;
+        ui.isSkillOpen = false;
         b.Host.RunFrame();
         Assert.Equal(3, b.LevelAt(from));
         Assert.Equal(-1, b.LevelAt(Cell(0)));
@@ -103,10 +103,10 @@ public sealed class DragInterruptionTests
         var ui = PelkoGames.UIManager.Instance!;
 
         Hold(b, Place(0), Cell(1));
-        ui.isPopUpOpen = true;
+        ui.isSkillOpen = true; // the level-up screen takes the pointer mid-drag
         b.Host.ReleasePointer();
         b.Host.RunFrame();
-        ui.isPopUpOpen = false;
+        ui.isSkillOpen = false;
         // The very next frame is already the next press: the missed release is never idled away.
         b.Drag(Cell(3), Cell(0));
 
@@ -164,6 +164,8 @@ public sealed class DragInterruptionTests
         b.Clear();
         b.Put(Place(0), 2);
         b.Put(Cell(1), 5);
+        // The one-more-gun offer for this board was made before: no popup pauses the sweep.
+        MergeTurrets.Monetization.OneMorePromptsManager.Instance!.popUpShownOneMoreGun.isShownList.Add(4);
         var loader = LevelLoader.Instance!;
         b.Board.Game.Coins = loader.price;
 
@@ -221,10 +223,39 @@ public sealed class DragInterruptionTests
     }
 
     [Fact]
+    public void A_popup_asked_for_mid_drag_waits_for_the_drop_which_lands_as_usual()
+    {
+        using var b = new DragBoard();
+        b.Clear();
+        b.Put(Place(0), 2);
+        Hold(b, Place(0), Cell(0));
+        Assert.True(TurretMover.isMoving);
+        var ui = PelkoGames.UIManager.Instance!;
+        ui.OpenPopup(new MergeTurrets.Monetization.PopUpInfo { offerText = "奖励" }, null, null, "special_ball", 0f, -1, "不用了");
+        b.Host.RunFrames(3);
+        Assert.False(ui.IsPopUpShown); // not over a turret in the hand
+
+        b.Host.ReleasePointer();
+        b.Host.RunFrames(3);
+        Assert.False(TurretMover.isMoving);
+        Assert.Equal(2, b.LevelAt(Cell(0)));
+        Assert.True(ui.IsPopUpShown);
+
+        // While it shows, a press on the board lifts nothing.
+        Hold(b, Cell(0), Cell(1));
+        Assert.Null(b.Mover.turret);
+        b.Host.ReleasePointer();
+        b.Host.RunFrame();
+        Assert.Equal(2, b.LevelAt(Cell(0)));
+    }
+
+    [Fact]
     public void A_press_on_a_mystery_box_opens_its_offer_and_starts_no_drag()
     {
         using var b = new DragBoard();
         b.Clear();
+        // The one-more-gun offer for this board was made before: only the box asks for a video.
+        MergeTurrets.Monetization.OneMorePromptsManager.Instance!.popUpShownOneMoreGun.isShownList.Add(3);
         b.Put(Cell(0), 4);
         b.Manager.TurretGOsChange();
         b.Places[3].InitializeAsMysteryBox();

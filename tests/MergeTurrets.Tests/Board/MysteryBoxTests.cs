@@ -81,6 +81,15 @@ public class MysteryBoxTests
         Assert.Equal(0, s.Places[1].data.level);
         Assert.Equal(0, box.data.level);
         Assert.Equal(created + 1, s.Manager.turretGoWrapped.createdTurretCount);
+
+        // The turret springs out of the box's place and settles at its size.
+        var icon = box.turretIcon!.GetComponent<MergeTurrets.Engine.UI.UIRect>()!;
+        var reveal = icon.GetComponent<MergeTurrets.UI.Reveal>();
+        Assert.True(reveal is { IsPlaying: true });
+        s.Session.Host.RunSeconds(MergeTurrets.UI.Reveal.Seconds * 0.4f);
+        Assert.True(icon.LocalScale.X > 1f);
+        s.Session.Host.RunSeconds(MergeTurrets.UI.Reveal.Seconds);
+        Assert.Equal(System.Numerics.Vector2.One, icon.LocalScale);
     }
 
     [Fact]

@@ -39,17 +39,26 @@ public class FormatBigNumbersTests
         { 999999.5, false, "1M" },
         { 999999999, false, "1000M" },
         { -2500000, false, "-2.5M" },
-        // B, and nothing beyond it
+        // B
         { 1000000000, false, "1B" },
         { 1234567890, false, "1.23B" },
         { 123456789012, false, "123.46B" },
-        { 1e12, false, "1000B" },
+        { 999999999999, false, "1000B" },
         { -999999999.5, false, "-1B" },
-        { -1e12, true, "-1000B" },
-        { 1e15, false, "1000000B" },
-        { 1e20, false, "100000000000B" },
-        { 123456789012345678, false, "123456789.01B" },
-        { 1e30, false, "1000000000000000000000B" },
+        // past 1000B, the same rules a thousand apart
+        { 1e12, false, "1T" },
+        { -1e12, true, "-1T" },
+        { 157689.41e9, false, "157.69T" },
+        { 999999999999999, false, "1000T" },
+        { 1e15, false, "1Qa" },
+        { 1e20, false, "100Qi" },
+        { 123456789012345678, false, "123.46Qa" },
+        { 2.5e21, false, "2.5Sx" },
+        { 1e24, false, "1Sp" },
+        { 1e27, false, "1Oc" },
+        { 1e30, false, "1No" },
+        { 4.56e33, false, "4.56Dc" },
+        { 1e36, false, "1000Dc" },
         // not numbers: a safe text
         { double.NaN, false, "0" },
         { double.PositiveInfinity, false, "0" },
@@ -61,12 +70,46 @@ public class FormatBigNumbersTests
     public void Formats_money_as_shown_on_every_label(double value, bool showUpTo10k, string expected) =>
         Assert.Equal(expected, Utility.FormatBigNumbers(value, showUpTo10k));
 
+    public static TheoryData<double, string> ScientificCases => new()
+    {
+        // below a million the units stay: they read well
+        { 999999, "1000K" },
+        { 1234, "1.2K" },
+        { 12, "12" },
+        { 1000000, "1e6" },
+        { 157689.41e9, "1.58e14" },
+        { 1.5e7, "1.5e7" },
+        { 9.995e14, "1e15" },
+        { 9.994e14, "9.99e14" },
+        { -2.5e9, "-2.5e9" },
+        { 1e300, "1e300" },
+        { double.NaN, "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScientificCases))]
+    public void Scientific_notation_writes_three_digits_and_the_power_of_ten(double value, string expected) =>
+        Assert.Equal(expected, Utility.FormatBigNumbers(value, false, NumberNotation.Scientific));
+
+    [Fact]
+    public void A_cached_label_follows_a_change_of_notation()
+    {
+        var cache = new BigNumberText();
+        try
+        {
+            Assert.Equal("157.69T", cache.Format(157689.41e9));
+            Utility.Notation = NumberNotation.Scientific;
+            Assert.Equal("1.58e14", cache.Format(157689.41e9));
+        }
+        finally { Utility.Notation = NumberNotation.Units; }
+    }
+
     [Fact]
     public void Huge_values_keep_all_their_integer_digits()
     {
         string text = Utility.FormatBigNumbers(1e300);
-        Assert.Equal("1" + new string('0', 291) + "B", text);
-        Assert.EndsWith("B", Utility.FormatBigNumbers(double.MaxValue));
+        Assert.Equal("1" + new string('0', 267) + "Dc", text);
+        Assert.EndsWith("Dc", Utility.FormatBigNumbers(double.MaxValue));
     }
 
     [Fact]

@@ -19,7 +19,8 @@ public sealed class GameSession : IDisposable
 {
     private readonly SaveSandbox? ownedSandbox;
 
-    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null, bool tutorial = false)
+    /// <param name="localAds">Play with the local ad network the desktop uses instead of a scripted one.</param>
+    public GameSession(string? remoteConfigJson = null, string? folder = null, DateTimeOffset? now = null, GameOptions? options = null, bool tutorial = false, bool localAds = false)
     {
         ResetGameStatics();
         if (folder is null)
@@ -42,7 +43,7 @@ public sealed class GameSession : IDisposable
         Host = new HeadlessHost(World, Clock);
         options = (options ?? new GameOptions()) with { SkipTutorial = !tutorial };
         // Tests get a scripted ad network unless they bring their own: no video, no interstitial ready.
-        if (options.AdNetwork is null) options = options with { AdNetwork = new ScriptedAdNetwork() };
+        if (options.AdNetwork is null && !localAds) options = options with { AdNetwork = new ScriptedAdNetwork() };
         Ads = options.AdNetwork as ScriptedAdNetwork;
         GameApp.Boot(World, options);
     }

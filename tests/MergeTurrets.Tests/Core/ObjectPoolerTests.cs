@@ -64,6 +64,39 @@ public class ObjectPoolerTests
         Assert.True(pooler.GameObject.SurvivesSceneLoads);
     }
 
+    /// <summary>Counts its wake-ups; carries a box collider so a woken copy shows in point picks.</summary>
+    private sealed class Counted : Behaviour
+    {
+        public static int Wakes;
+        protected internal override void Awake() => Wakes++;
+    }
+
+    private static readonly ObjectTemplate Solid = new("Solid", go =>
+    {
+        go.AddComponent(new MergeTurrets.Engine.Physics.BoxCollider2D { Size = Vector2.One });
+        go.AddComponent<Counted>();
+    });
+
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 0)]
+    public void Spares_made_switched_off_wake_and_join_the_physics_when_first_handed_out(bool wakeOnFirstUse, int awokenAtSetUp)
+    {
+        Counted.Wakes = 0;
+        var world = new GameWorld();
+        NewPooler(world, new PoolableObjectDictionary { { PooleableObject.DollarBill, new Pool(Solid, 3) { WakeOnFirstUse = wakeOnFirstUse } } });
+        Assert.Equal(awokenAtSetUp, Counted.Wakes);
+        Assert.Null(world.Physics.OverlapPoint(new Vector2(5f, 5f)));
+
+        var copy = ObjectPooler.Instance!.SpawnObject(PooleableObject.DollarBill, new Vector3(5f, 5f, 0f))!;
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(Math.Max(1, awokenAtSetUp), Counted.Wakes);
+        Assert.Same(copy, world.Physics.OverlapPoint(new Vector2(5f, 5f))?.GameObject);
+
+        ObjectPooler.Instance.DeSpawnObject(PooleableObject.DollarBill, copy);
+        Assert.Null(world.Physics.OverlapPoint(new Vector2(5f, 5f)));
+    }
+
     [Fact]
     public void Spawns_and_takes_back_by_kind()
     {

@@ -81,12 +81,12 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"SpecialBall": {"data": [1]}}""", """{"data": [1]}""")]
-    [InlineData("""{"SpecialBall": "{\"data\": [2]}"}""", """{"data": [2]}""")]
+    [InlineData("""{"NoBuiltInRecord": {"data": [1]}}""", """{"data": [1]}""")]
+    [InlineData("""{"NoBuiltInRecord": "{\"data\": [2]}"}""", """{"data": [2]}""")]
     public void A_record_key_may_hold_the_record_or_its_text(string store, string expected)
     {
         Use(store);
-        Assert.Equal(expected, RemoteConfigManager.GetJsonString(RemoteConfigKeys.SPECIAL_BALL));
+        Assert.Equal(expected, RemoteConfigManager.GetJsonString("NoBuiltInRecord"));
     }
 
     public static TheoryData<string, string, string?> RemoteRecords => new()
@@ -107,6 +107,8 @@ public sealed class RemoteConfigTests : IDisposable
         { "LightningValues", """{"damage":60,"multiplier":1.1}""", null },
         { "IceValues", """{"stunTime":"2"}""", "not a finite number" },
         { "ProgressSeconds", """{"minSeconds":0,"maxSeconds":240,"progressToReachMax":30}""", "out of range" },
+        { "ProgressSeconds", """{"minSeconds":25,"progressToReachMax":30}""", "lacks maxSeconds" },
+        { "SpecialBall", """{"maxHealth":100,"currentHealth":100,"giveMinutesIncome":2}""", null },
     };
 
     [Theory]

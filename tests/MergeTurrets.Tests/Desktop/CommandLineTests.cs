@@ -45,6 +45,8 @@ public sealed class CommandLineTests
         Assert.Equal(0, exitCode);
         foreach (var name in new[] { "--data-dir", "--seed", "--remote-config", "--headless", "--frames", "--screenshot", "--uncapped", "--demo-board", "--stress-board", "--autoplay", "--minutes" })
             Assert.Contains(name, output.ToString());
+        foreach (var (keys, _) in MergeTurrets.UI.KeyCommands.HelpInEnglish)
+            Assert.Contains(keys, output.ToString());
     }
 
     [Fact]

@@ -88,6 +88,9 @@ public sealed class DesktopExecutableTests
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.StdErr}");
         Assert.Contains("headless: 3600 frames, 60.00 game seconds", run.StdOut);
+        // One whole game minute played: its own wall time, the figure the bench reads.
+        Assert.Matches(@"headless: game minute 1: \d+\.\d{3} wall seconds", run.StdOut);
+        Assert.DoesNotContain("game minute 2", run.StdOut);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed}");
     }
 

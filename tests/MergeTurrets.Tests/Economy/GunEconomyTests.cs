@@ -172,16 +172,4 @@ public class GunEconomyTests
         Assert.Equal(1f, data.ShootTime);
     }
 
-    [Fact]
-    public void Level_write_tells_the_hook_first()
-    {
-        var data = new TurretData { level = 2 };
-        int seenLevelBefore = -1, told = -1;
-        TurretData.LevelSetHook = l => { told = l; seenLevelBefore = data.level; };
-        try { data.Level = 5; }
-        finally { TurretData.LevelSetHook = null; }
-        Assert.Equal(5, told);
-        Assert.Equal(2, seenLevelBefore);
-        Assert.Equal(5, data.Level);
-    }
 }

@@ -81,7 +81,6 @@ internal sealed class CollectorBoard : IDisposable
     public static void ResetMoneyStatics()
     {
         BallKiller.AddBallIncome = null;
-        BallKiller.TakeSpecialBall = null;
         IncomeLabel.IncomePerSecond = null;
         PowerUpFlags.doubleIncomePowerActive = false;
         PowerUpFlags.doubleFireRatePowerActive = false;

@@ -86,9 +86,13 @@ public sealed class CollectorPaymentTests
     {
         using var board = new CollectorBoard();
         var labels = board.PoolOf(PooleableObject.DollarGain);
-        for (int i = 0; i < 6; i++) board.Pay(10 + i);
-        Assert.Equal(6, labels.HandedOutCount);
-        var one = board.LiveLabels()[0];
+        for (int i = 0; i < 3; i++)
+        {
+            if (i > 0) board.Host.RunSeconds(BallKiller.LabelCombineWindow + 0.02f);
+            board.Pay(10 + i);
+        }
+        Assert.Equal(3, labels.HandedOutCount);
+        var one = board.LiveLabels()[^1];
         Assert.Equal(" " + Utility.FormatBigNumbers(one.income), one.tmp!.Text);
         board.Host.RunSeconds(0.5f);
         Assert.True(one.Transform.Position.Y > BoardLayout.CollectorY + 0.5f, "the label rose");
@@ -98,12 +102,36 @@ public sealed class CollectorPaymentTests
     }
 
     [Fact]
+    public void Payments_in_quick_succession_share_one_label_with_their_sum()
+    {
+        using var board = new CollectorBoard();
+        var labels = board.PoolOf(PooleableObject.DollarGain);
+        board.Pay(100);
+        board.Host.RunSeconds(0.1f);
+        board.Pay(150);
+        board.Pay(50);
+        var only = Assert.Single(board.LiveLabels());
+        Assert.Equal(300, only.income);
+        Assert.Equal(" 300", only.tmp!.Text);
+        Assert.Equal(3f, only.Transform.LocalScale.X, 3);
+
+        board.Host.RunSeconds(BallKiller.LabelCombineWindow);
+        board.Pay(7);
+        Assert.Equal(2, labels.HandedOutCount);
+        // The second starts while the first is on show: beside it, not on it.
+        var live = board.LiveLabels();
+        Assert.Equal(2, live.Count);
+        Assert.True(Math.Abs(live[0].Transform.Position.X - live[1].Transform.Position.X) >= BallKiller.LabelStagger - 0.01f);
+    }
+
+    [Fact]
     public void The_label_grows_with_the_amount_up_to_three_times()
     {
         using var board = new CollectorBoard();
         (double amount, float scale)[] cases = { (0, 1f), (150, 2f), (300, 3f), (1e12, 3f) };
         foreach (var (amount, scale) in cases)
         {
+            board.Host.RunSeconds(BallKiller.LabelCombineWindow + 0.02f);
             board.Pay(amount);
             DollarGain? newest = null;
             foreach (var g in board.LiveLabels()) if (g.income == amount) newest = g;

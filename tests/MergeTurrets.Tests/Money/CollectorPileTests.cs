@@ -134,6 +134,54 @@ public sealed class CollectorPileTests
         Assert.Equal(killer.createdDollars.Count, board.LiveBills());
     }
 
+    private static int Resting(CollectorBoard board) =>
+        board.Killer.createdDollars.Count(b => b.GetComponent<BillRest>()!.Resting);
+
+    private static readonly float MoneyTemplatesHalfDiagonal = Scene.MoneyTemplates.BillSize.Length() / 2 + 0.02f;
+
+    /// <summary>On the tray's floor, against a wall, or on another bill just below it (a note may lie tilted: up to its half width).</summary>
+    private static bool Supported(MergeTurrets.Engine.Core.GameObject bill, List<MergeTurrets.Engine.Core.GameObject> pile)
+    {
+        var p = bill.Transform.Position;
+        if (p.Y < Scene.CollectorScene.FloorTop + MoneyTemplatesHalfDiagonal) return true;
+        if (p.X < Scene.BoardLayout.WallLeft + 0.25f || p.X > Scene.BoardLayout.WallRight - 0.25f) return true;
+        foreach (var other in pile)
+        {
+            if (other == bill) continue;
+            var q = other.Transform.Position;
+            if (MathF.Abs(q.X - p.X) < 0.4f && p.Y - q.Y > 0f && p.Y - q.Y < 2 * MoneyTemplatesHalfDiagonal) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_settled_pile_rests_outside_the_solver_and_settles_again_when_its_bottom_is_taken()
+    {
+        using var board = new CollectorBoard();
+        Grow(board, 60);
+        board.Host.RunSeconds(4f);
+        int count = board.Killer.createdDollars.Count;
+        Assert.True(Resting(board) >= count * 9 / 10, Resting(board) + " of " + count + " bills rest");
+
+        // Taking the oldest half opens gaps all through the pile: nothing may be left hanging over one.
+        board.Killer.OnCoinsUsed(1000, 500);
+        var left = board.Killer.createdDollars.ToList();
+        Assert.True(left.Count < count * 2 / 3, left.Count + " left");
+        board.Host.RunSeconds(3f);
+        foreach (var bill in left)
+            Assert.True(Supported(bill, left), $"bill at {bill.Transform.Position} hangs in the air");
+        Assert.True(Resting(board) >= left.Count * 9 / 10, Resting(board) + " of " + left.Count + " bills rest again");
+
+        // Bills coming back from the pool (resting when they were taken) move under the solver again.
+        int before = board.Killer.createdDollars.Count;
+        board.Pay(1e12);
+        var fresh = board.Killer.createdDollars.Skip(before).ToList();
+        Assert.NotEmpty(fresh);
+        Assert.All(fresh, b => Assert.False(b.GetComponent<BillRest>()!.Resting));
+        board.Host.RunSeconds(3f);
+        Assert.All(fresh, b => Assert.True(Supported(b, board.Killer.createdDollars), $"new bill at {b.Transform.Position} hangs in the air"));
+    }
+
     [Fact]
     public void The_pile_stays_bounded_over_a_long_run_of_payments()
     {

@@ -73,16 +73,4 @@ public sealed class CollectorTriggerTests
         Assert.Empty(board.Transactions);
         Assert.Equal(0, board.Killer.PaidBalls);
     }
-
-    [Fact]
-    public void A_special_ball_reaching_the_collector_is_taken_and_pays_nothing()
-    {
-        using var board = new CollectorBoard();
-        var ball = Ball(board, 5, live: true, aboveLine: 0f);
-        var taken = new List<MergeTurrets.Engine.Core.GameObject>();
-        BallKiller.TakeSpecialBall = go => { taken.Add(go); return true; };
-        board.Killer.OnTriggerEnter2D(ball.GetComponent<CircleCollider2D>()!);
-        Assert.Equal(new[] { ball.GameObject }, taken);
-        Assert.Empty(board.Transactions);
-    }
 }

@@ -71,7 +71,8 @@ public sealed class UpdateFixerTests : IDisposable
         Assert.True(Directory.GetFiles(box.Folder, "grid_*").Length + Directory.GetFiles(box.Folder, "merge_*").Length + Directory.GetFiles(box.Folder, "*.tur").Length > 0);
 
         SaveGeneration.Recover(box.Folder, box.Clock);
-        Assert.Equal(new[] { "map_0", "map_0/TurretData.tur", "map_0/grid_0_0.json", "map_0/grid_0_1.json", "map_0/merge_area_0", "save2.dat" }, box.Listing());
+        Assert.Equal(new[] { "map_0", "map_0/TurretData.tur", "map_0/grid_0_0.json", "map_0/grid_0_1.json", "map_0/merge_area_0", "save2.dat" },
+            box.Listing().Where(n => !n.StartsWith("game.log", StringComparison.Ordinal)));
         Assert.Equal("grid_0_1.json", File.ReadAllText(box.File("map_0/grid_0_1.json")));
     }
 }

@@ -74,7 +74,6 @@ internal sealed class TurretWorld : IDisposable
         LevelUpHooks.ResetForTests();
         LevelUpProgressManager.ResetForTests();
         PowerUpFlags.doubleFireRatePowerActive = false;
-        TurretData.LevelSetHook = null;
     }
 
     public void Dispose()

@@ -404,7 +404,7 @@ public sealed class GameManager : Behaviour
             map = 0;
             maxUnlockedMap = 0;
             versionPlayed = GameServices.AppVersion;
-            Log.Info($"new player: {coins.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} coins");
+            Log.Info($"new player: {Utility.FormatBigNumbers(coins)} coins");
             return;
         }
         Coins = SaneCoins(data.coins);
@@ -419,7 +419,7 @@ public sealed class GameManager : Behaviour
         map = Math.Max(0, data.map);
         versionPlayed = data.versionPlayed;
         maxUnlockedMap = Math.Max(data.maxUnlockedMap, map);
-        Log.Info($"player loaded: {coins.ToString("R", System.Globalization.CultureInfo.InvariantCulture)} coins, map {map}, highest map {maxUnlockedMap}");
+        Log.Info($"player loaded: {Utility.FormatBigNumbers(coins)} coins, map {map}, highest map {maxUnlockedMap}");
     }
 
     /// <summary>A balance read from a file that is not a finite number or below zero is taken as 0.</summary>

@@ -42,6 +42,14 @@ public sealed class Pool
         this.initialPoolCount = initialPoolCount;
     }
 
+    /// <summary>
+    /// True: the spare copies made up front start switched off, so their creation callbacks (and
+    /// their joining the physics) wait until each is first handed out. For plain objects whose
+    /// behaviours set nothing up for others when they wake (the bills); false keeps every copy
+    /// woken at start, as a pool whose copies register something on waking needs.
+    /// </summary>
+    public bool WakeOnFirstUse { get; init; }
+
     public int FreeCount => m_FreeObjects.Count;
     public int HandedOutCount => m_LockedObjects.Count;
     public GameObject? Holder => m_ObjectsParent;
@@ -66,7 +74,7 @@ public sealed class Pool
         }
         for (int i = 0; i < initialPoolCount; i++)
         {
-            var node = MakeCopy(holder);
+            var node = MakeCopy(holder, active: !WakeOnFirstUse);
             m_FreeObjects.AddLast(node);
             node.Value.SetActive(false);
         }
@@ -161,9 +169,11 @@ public sealed class Pool
         }
     }
 
-    private LinkedListNode<GameObject> MakeCopy(GameObject holder)
+    private LinkedListNode<GameObject> MakeCopy(GameObject holder, bool active = true)
     {
-        var copy = objectTemplate!.Instantiate(holder.World, ParkedPosition, 0f, holder.Transform);
+        var copy = active
+            ? objectTemplate!.Instantiate(holder.World, ParkedPosition, 0f, holder.Transform)
+            : objectTemplate!.InstantiateInactive(holder.World, ParkedPosition, 0f, holder.Transform);
         var node = new LinkedListNode<GameObject>(copy);
         nodes[copy] = node;
         m_TempGO = copy;

@@ -5,7 +5,8 @@ namespace MergeTurrets.Core;
 
 /// <summary>
 /// Checks a remote JSON record as a whole against the game's built-in record of the same key
-/// before any of it is used: the same shape (every member the built-in has, of the same kind),
+/// before any of it is used: the same shape (every member the built-in has, of the same kind;
+/// only a member whose built-in value is 0, false or empty may be left out),
 /// no list empty where the built-in's is not, and every number finite, not negative where the
 /// built-in is positive, at most <see cref="Factor"/> times the built-in value (for a built-in 0,
 /// the largest number beside it), and for intervals (times, seconds, frequencies) not below a
@@ -53,7 +54,12 @@ public static class RemoteRecordCheck
                 double objectScale = Scale(builtIn);
                 foreach (JsonProperty p in builtIn.EnumerateObject())
                 {
-                    if (!remote.TryGetProperty(p.Name, out JsonElement value)) return where + " lacks " + p.Name;
+                    if (!remote.TryGetProperty(p.Name, out JsonElement value))
+                    {
+                        // A missing member reads as 0, false or empty: fine where that is what the built-in holds.
+                        if (IsEmptyScalar(p.Value)) continue;
+                        return where + " lacks " + p.Name;
+                    }
                     if (Compare(value, p.Value, Join(at, p.Name), objectScale, FreeMembers.Contains(p.Name)) is { } problem) return problem;
                 }
                 return null;
@@ -102,6 +108,14 @@ public static class RemoteRecordCheck
                 return FiniteProblem(remote, at);
         }
     }
+
+    private static bool IsEmptyScalar(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number => e.GetDouble() == 0,
+        JsonValueKind.False or JsonValueKind.Null => true,
+        JsonValueKind.String => e.GetString()!.Length == 0,
+        _ => false,
+    };
 
     private static bool IsInterval(string at)
     {

@@ -9,11 +9,14 @@ public struct BigNumberText
 {
     private double lastValue;
     private bool lastShowUpTo10k;
+    private NumberNotation lastNotation;
     private string? lastText;
 
     public string Format(double value, bool showUpTo10k = false)
     {
-        if (lastText is not null && lastShowUpTo10k == showUpTo10k && lastValue.Equals(value)) return lastText;
+        var notation = Utility.Notation;
+        if (lastText is not null && lastShowUpTo10k == showUpTo10k && lastNotation == notation && lastValue.Equals(value)) return lastText;
+        lastNotation = notation;
         lastValue = value;
         lastShowUpTo10k = showUpTo10k;
         // A new value often shows as the same text (12.31 and 12.34 are both "12"): keep the string.

@@ -14,13 +14,17 @@ namespace MergeTurrets.Platform.Ads;
 /// would (an interstitial's when the countdown ends, a rewarded video's after a few seconds).
 /// A rewarded video closed before its countdown ends is Skipped, one watched to the end Finished,
 /// one asked for before it has loaded Failed. After each show the next ad loads for a while.
-/// The banner is a strip at the bottom of the game view. Countdowns run on unscaled time.
+/// The banner is a strip under the game view: the view shrinks a little to make room for it, so
+/// it covers nothing of the game. Countdowns run on unscaled time.
 /// </summary>
 public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 {
     public const string AdMark = "广告";
     public const int CardOrder = 1000;
-    public const float BannerHeight = 70f;
+    /// <summary>The banner's height in canvas units (the canvas is 660 wide, 1173 tall).</summary>
+    public const float BannerHeight = 64f;
+    /// <summary>The strip kept under the view for the banner, as a fraction of the view's height.</summary>
+    public static float BannerReserve => BannerHeight / (Canvas.ReferenceWidth * Engine.Rendering.Screen.AspectHeight / Engine.Rendering.Screen.AspectWidth);
 
     /// <summary>Seconds an interstitial runs before it can be closed.</summary>
     public float interstitialSeconds = 5f;
@@ -47,6 +51,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     private Showing showing;
     private float shownFor;
+    private int lastShownSecond = -1;
     private float rewardedLoadLeft, interstitialLoadLeft;
     private bool initialised;
     private GameObject? card, closeButton, banner;
@@ -89,9 +94,15 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         float total = showing == Showing.Rewarded ? rewardedSeconds : interstitialSeconds;
         float left = MathF.Max(0f, total - shownFor);
         bool done = left <= 0f;
-        if (countdown is not null) countdown.Text = done ? "✓" : ((int)MathF.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (caption is not null && showing == Showing.Rewarded)
-            caption.Text = done ? "奖励已获得，可以关闭" : "看完视频即可获得奖励";
+        // The texts change once a second at most: rebuilt only then.
+        int shownSecond = done ? 0 : (int)MathF.Ceiling(left);
+        if (shownSecond != lastShownSecond)
+        {
+            lastShownSecond = shownSecond;
+            if (countdown is not null) countdown.Text = done ? "✓" : shownSecond.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (caption is not null && showing == Showing.Rewarded)
+                caption.Text = done ? "奖励已获得，可以关闭" : "看完视频即可获得奖励";
+        }
         bool closable = done || (showing == Showing.Rewarded && shownFor >= rewardedCloseAfter);
         closeButton?.SetActive(closable);
         if (done && closeWhenDone) Close();
@@ -122,7 +133,14 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     public void ShowBanner()
     {
-        if (initialised) banner?.SetActive(true);
+        if (!initialised || banner is null) return;
+        banner.SetActive(true);
+        World.Screen.BottomReserve = BannerReserve;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (BannerShowing) World.Screen.BottomReserve = 0f;
     }
 
     /// <summary>The close button: ends the ad with what it earned.</summary>
@@ -150,6 +168,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     {
         showing = kind;
         shownFor = 0f;
+        lastShownSecond = -1;
         card?.SetActive(true);
         closeButton?.SetActive(false);
         if (caption is not null) caption.Text = kind == Showing.Rewarded ? "看完视频即可获得奖励" : "休息一下";
@@ -167,6 +186,9 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     private void Build()
     {
         var layer = UiParts.Layer(World, "AdCard", CardOrder, Transform);
+        // Full screen, the banner's strip under the view included.
+        layer.SizeDelta = new Vector2(0f, BannerHeight);
+        layer.AnchoredPosition = new Vector2(0f, -BannerHeight * 0.5f);
         UiParts.Plate(layer, Color.FromHex("0B0F18"), 0f);
         layer.GameObject.AddComponent<Button>().PressedScale = 1f; // the card swallows taps
         card = layer.GameObject;
@@ -206,10 +228,12 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         var bannerRect = World.CreateObject("Banner", Transform).AddComponent<UIRect>();
         bannerRect.AnchorMin = new Vector2(0f, 0f);
         bannerRect.AnchorMax = new Vector2(1f, 0f);
-        bannerRect.Pivot = new Vector2(0.5f, 0f);
+        bannerRect.Pivot = new Vector2(0.5f, 1f); // hangs under the canvas, in the strip the view leaves free
         bannerRect.SizeDelta = new Vector2(0f, BannerHeight);
         bannerRect.AnchoredPosition = Vector2.Zero;
         bannerRect.SortingOrder = CardOrder - 1;
+        // Its height and top edge follow the safe area (62 dp above the unsafe strip at the bottom).
+        bannerRect.GameObject.AddComponent<Monetization.BannerPlacer>();
         UiParts.Plate(bannerRect, Color.FromHex("F4F6FA"), 0f);
         bannerRect.GameObject.AddComponent<Button>().onClick += OnAdTapped;
         var bannerMark = UiParts.Rect(bannerRect.GameObject, "AdMark", new Vector2(0f, 1f), new Vector2(54f, 28f), new Vector2(6f, -6f), new Vector2(0f, 1f));

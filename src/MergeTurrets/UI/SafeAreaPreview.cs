@@ -1,0 +1,48 @@
+using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Graphics;
+using MergeTurrets.Engine.UI;
+using MergeTurrets.Monetization;
+
+namespace MergeTurrets.UI;
+
+/// <summary>
+/// With --safe-area: the simulated phone's unsafe strips (a notch at the top, a gesture bar at the
+/// bottom, a side on landscape) shaded over the game view with a thin edge, so a layout can be
+/// judged against them. Draws nothing without a simulated phone.
+/// </summary>
+public sealed class SafeAreaPreview : Behaviour
+{
+    public const int SortingOrder = 1100;
+
+    private sealed class Bands(GameWorld world) : IUIDrawable
+    {
+        private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+        private static readonly Color Edge = Color.FromHex("FF5C8A");
+
+        public void Draw(IGraphicsBackend g, RectF view, Color tint)
+        {
+            var placer = world.FindObjectOfType<BannerPlacer>();
+            if (placer is null || BannerPlacer.Sim == BannerPlacer.SimDevice.None) return;
+            var safe = placer.GetSafeArea();
+            // The safe area is measured from the view's bottom left; the window's y runs down.
+            float left = view.X + safe.X, right = view.X + safe.X + safe.Width;
+            float top = view.YMax - (safe.Y + safe.Height), bottom = view.YMax - safe.Y;
+            if (top > view.Y) g.FillRect(new RectF(view.X, view.Y, view.Width, top - view.Y), Shade * tint);
+            if (bottom < view.YMax) g.FillRect(new RectF(view.X, bottom, view.Width, view.YMax - bottom), Shade * tint);
+            if (left > view.X) g.FillRect(new RectF(view.X, top, left - view.X, bottom - top), Shade * tint);
+            if (right < view.XMax) g.FillRect(new RectF(right, top, view.XMax - right, bottom - top), Shade * tint);
+            g.Line(new System.Numerics.Vector2(left, top), new System.Numerics.Vector2(right, top), 2f, Edge * tint);
+            g.Line(new System.Numerics.Vector2(left, bottom), new System.Numerics.Vector2(right, bottom), 2f, Edge * tint);
+        }
+    }
+
+    public static SafeAreaPreview Create(GameWorld world)
+    {
+        var layer = UiParts.Layer(world, "SafeAreaPreview", SortingOrder);
+        var image = layer.GameObject.AddComponent<Image>();
+        image.Drawable = new Bands(world);
+        image.RaycastTarget = false;
+        world.DontDestroyOnLoad(layer.GameObject);
+        return layer.GameObject.AddComponent<SafeAreaPreview>();
+    }
+}

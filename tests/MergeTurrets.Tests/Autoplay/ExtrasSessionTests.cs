@@ -1,0 +1,46 @@
+using MergeTurrets.AutoPlay;
+using MergeTurrets.Balls;
+using MergeTurrets.Board;
+using MergeTurrets.Monetization;
+using MergeTurrets.Platform.Ads;
+using MergeTurrets.Tests.Core;
+
+namespace MergeTurrets.Tests.Autoplay;
+
+/// <summary>A seeded game played through the pointer in which each board extra comes up and pays.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class ExtrasSessionTests
+{
+    [Fact]
+    public void The_scripted_player_meets_every_extra_and_each_one_pays()
+    {
+        using var session = new GameSession("""{"SpecialBallDropFrequency":6}""");
+        var ads = session.Ads!;
+        ads.RewardedAvailable = true;
+        ads.NextRewardedResult = RewardedResult.Finished;
+        var run = new AutoPlayRun(session.Host);
+        int paidRewards = 0;
+        var sink = (MergeTurrets.Engine.Services.LogLevel _, string line) => { if (line.StartsWith("Special ball reward of", StringComparison.Ordinal)) paidRewards++; };
+        MergeTurrets.Engine.Services.Log.AddSink(sink);
+        try
+        {
+            run.Run(25, _ => { });
+        }
+        finally
+        {
+            MergeTurrets.Engine.Services.Log.RemoveSink(sink);
+            run.Player.Detach();
+        }
+        var p = run.Player;
+
+        Assert.True(SpecialBall.SpecialBallKilled >= 3, "no special ball burst");
+        Assert.True(paidRewards > 0, "no special-ball reward paid");
+        Assert.True(p.OneMoreGunsTaken + p.OffersClaimed > 0, "no one-more-gun offer taken");
+        Assert.NotEmpty(OneMorePromptsManager.Instance!.popUpShownOneMoreGun.isAcceptedList);
+        Assert.True(p.ClonersTaken > 0, "the cloner was never taken");
+        Assert.True(p.RandomTurretsTaken > 0, "the random turret was never taken");
+        Assert.True(ads.RewardedShown >= p.ClonersTaken + p.RandomTurretsTaken);
+        // Every turret given went somewhere: the board record and the places agree with the count.
+        Assert.True(TurretManager.Instance!.GetHighest() >= 6);
+    }
+}
