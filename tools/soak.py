@@ -4,7 +4,8 @@ moment (and every third one inside a save, at a random step of it), then restart
 data folder. After every restart the save found at start must be the last generation the killed
 session completed (same number, same digest of every file), or the one it was deciding when it
 died; the progress lost is the play time the killed session reached minus the play time the
-restart finds. It may exceed the 30 s autosave interval only by the play made while the newest
+restart finds (a save handed over just before the kill may be the one found, or, when queued
+saves were merged, a later one). It may exceed the 30 s autosave interval only by the play made while the newest
 save was still on its way to the disk (at autoplay speed a few game seconds); anything beyond
 that fails. Prints the kills and the progress lost; exits 1 when a check fails."""
 import os, random, signal, subprocess, sys, tempfile, time
@@ -20,6 +21,7 @@ autosave = 30
 kills = lost_max = lost_total = failures = restarts = 0
 beyond_max = 0         # play lost beyond the autosave interval and the save in flight at the kill
 handed = -1            # play time of the last save handed to the disk (it completes a little later)
+handed_gen = -1        # its generation number (queued saves may be merged into one generation on the disk)
 last_saved = None      # (generation, played, digest) of the last completed save
 played_reached = 0     # play seconds the running session reached
 session = 0
@@ -57,7 +59,8 @@ while True:
                 in_flight = played_reached - handed if handed > played else 0
                 beyond = max(0, lost - autosave - in_flight)
                 beyond_max = max(beyond_max, beyond)
-                ok = (gen == last_saved[0] and digest == last_saved[2]) or gen == last_saved[0] + 1
+                # The last completed generation, or one handed over after it that reached the disk just before the kill.
+                ok = (gen == last_saved[0] and digest == last_saved[2]) or last_saved[0] < gen <= handed_gen
                 if not ok:
                     failures += 1
                     print(f"FAIL after kill {kills}: start generation {gen} digest {digest[:12]}, last completed {last_saved[0]} {last_saved[2][:12]}", flush=True)
@@ -65,19 +68,27 @@ while True:
                     failures += 1
                     print(f"FAIL after kill {kills}: {lost} s of play lost (reached {played_reached}, found {played}, last save handed at {handed})", flush=True)
             played_reached = played
-            handed = played
+            handed, handed_gen = played, gen
         elif f[0] == "handing":
-            handed = int(f[2])
+            handed_gen, handed = int(f[2]), int(f[4])
         elif f[0] == "saved":
             last_saved = (int(f[2]), int(f[4]), f[6])
         elif f[0] == "played":
             played_reached = int(f[1])
-            if start_played is not None and played_reached - start_played >= kill_after and not in_save:
+            if (start_played is not None and played_reached - start_played >= kill_after and not in_save) or played_reached >= target:
                 proc.send_signal(signal.SIGKILL)
                 break
-            if played_reached >= target:
-                proc.send_signal(signal.SIGKILL)
-                break
+    # What the game wrote before it died may still be in the pipe: a save it reported there is on the disk.
+    for line in proc.stderr:
+        if "soak:" not in line:
+            continue
+        f = parse(line)
+        if f[0] == "handing":
+            handed_gen, handed = int(f[2]), int(f[4])
+        elif f[0] == "saved":
+            last_saved = (int(f[2]), int(f[4]), f[6])
+        elif f[0] == "played":
+            played_reached = int(f[1])
     proc.wait()
     if proc.returncode == -signal.SIGKILL:
         kills += 1

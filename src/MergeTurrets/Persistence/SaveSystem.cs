@@ -148,7 +148,7 @@ public static class SaveSystem
     public static void SavePlayer(PlayerData player)
     {
         string path = P + playerFileName;
-        SoakReport.Handing(player.totalSecondsPlayed);
+        soakPlayed = player.totalSecondsPlayed;
         SaveChecks.KnownTypes.TryAdd(path, typeof(PlayerData));
         SaveChecks.KnownTypes.TryAdd(path + backupSuffix, typeof(PlayerData));
         var files = new List<AtomicFile.Write>();
@@ -435,6 +435,7 @@ public static class SaveSystem
         {
             if (generationNumber < 0) generationNumber = ReadGenerationNumber();
             generationNumber++;
+            SoakReport.Handing(generationNumber, soakPlayed);
             files.Add(new AtomicFile.Write(P + "/" + GenerationFileName, AtomicFile.Utf8(generationNumber.ToString(System.Globalization.CultureInfo.InvariantCulture))));
             contents.Add(PrefsMark);
         }
@@ -484,6 +485,7 @@ public static class SaveSystem
     public const string GenerationFileName = "save.generation";
 
     private static long generationNumber = -1;
+    private static int soakPlayed;
 
     /// <summary>Whether each generation is also kept in the backups (the game does; most tests need not).</summary>
     public static bool KeepBackups { get; set; }

@@ -20,10 +20,10 @@ internal static class SoakReport
         if (Enabled) Log.Info("soak: played " + seconds);
     }
 
-    /// <summary>A save of the player at <paramref name="seconds"/> of play is handed to the disk (it completes later).</summary>
-    public static void Handing(int seconds)
+    /// <summary>Generation <paramref name="generation"/>, the player at <paramref name="seconds"/> of play, is handed to the disk (it completes later).</summary>
+    public static void Handing(long generation, int seconds)
     {
-        if (Enabled) Log.Info("soak: handing played " + seconds);
+        if (Enabled) Log.Info("soak: handing generation " + generation + " played " + seconds);
     }
 
     /// <summary>Logs the generation on the disk in <paramref name="root"/>, as "soak: &lt;what&gt; generation N played S digest D".</summary>
