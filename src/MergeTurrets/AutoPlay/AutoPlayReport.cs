@@ -15,6 +15,8 @@ public sealed record AutoPlayReport
     /// <summary>The highest turret level (0-based, as the board records it; the screen shows it + 1).</summary>
     public int HighestLevel { get; init; }
     public double Coins { get; init; }
+    /// <summary>Turrets the player bought with the add-turret button.</summary>
+    public int TurretsBought { get; init; }
     public double? FirstMergeSeconds { get; init; }
     public double? FirstLevelUpSeconds { get; init; }
     /// <summary>Game seconds at which each map was bought, in order.</summary>
@@ -37,6 +39,7 @@ public sealed record AutoPlayReport
             w.WriteNumber("map", Map);
             w.WriteNumber("highestLevel", HighestLevel);
             w.WriteNumber("coins", Coins);
+            w.WriteNumber("turretsBought", TurretsBought);
             WriteOptional(w, "firstMergeSeconds", FirstMergeSeconds);
             WriteOptional(w, "firstLevelUpSeconds", FirstLevelUpSeconds);
             w.WriteStartArray("mapUnlockSeconds");

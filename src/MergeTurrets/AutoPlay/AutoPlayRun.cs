@@ -75,6 +75,7 @@ public sealed class AutoPlayRun
             Map = game?.maxUnlockedMap ?? 0,
             HighestLevel = TurretManager.Instance?.GetHighest() ?? 0,
             Coins = game?.Coins ?? 0,
+            TurretsBought = Player.TurretsBought,
             FirstMergeSeconds = Player.FirstMergeSeconds,
             FirstLevelUpSeconds = Player.FirstLevelUpSeconds,
             MapUnlockSeconds = mapUnlocks.ToArray(),

@@ -55,7 +55,7 @@ public sealed class AutoplayRunTests
         using var doc = JsonDocument.Parse(json);
         string[] keys =
         {
-            "gameSeconds", "wallSeconds", "speedFactor", "map", "highestLevel", "coins", "firstMergeSeconds",
+            "gameSeconds", "wallSeconds", "speedFactor", "map", "highestLevel", "coins", "turretsBought", "firstMergeSeconds",
             "firstLevelUpSeconds", "mapUnlockSeconds", "longestWaitSeconds", "peakLiveBalls", "allocatedBytesPerFrame",
         };
         var names = new List<string>();

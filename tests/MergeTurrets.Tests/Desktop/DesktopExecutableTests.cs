@@ -28,8 +28,11 @@ public sealed class DesktopExecutableTests
         var png = PngPixels.Load(shot);
         Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (png.Width, png.Height));
 
-        // Where the level-up bar sits at the default window size, laid out by the same canvas as the game.
+        // Where the level-up bar sits at the default window size, laid out by the same canvas as the
+        // game, with the banner's strip kept under the view from the start.
         var world = new GameWorld(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        world.Screen.BottomReserve = MergeTurrets.Platform.Ads.LocalAdNetwork.BannerReserve;
+        var view = world.Screen.Viewport;
         var pill = ProgressBarView.Create(world).WindowRect;
         int halfHeight = (int)(pill.Height * 0.3f);
         int x0 = (int)(pill.X + pill.Width * 0.2f), x1 = (int)(pill.XMax - pill.Width * 0.2f);
@@ -46,7 +49,8 @@ public sealed class DesktopExecutableTests
         Assert.True(back > area / 3, $"glyphs, not a block: {back} background pixels of {area}");
         // The sky above the label is left alone, so the light pixels are the label's.
         Assert.Equal(0, png.Count(x0, 0, x1, (int)pill.Y - 2, Ink));
-        Assert.True(Near(png[5, 5], HudLayout.Strip), $"the HUD strip in the corner, got {png[5, 5]}");
+        var corner = png[(int)view.X + 5, (int)view.Y + 5];
+        Assert.True(Near(corner, HudLayout.Strip), $"the HUD strip in the view's corner, got {corner}");
     }
 
     [Theory]

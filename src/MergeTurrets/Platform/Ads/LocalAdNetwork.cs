@@ -21,8 +21,8 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 {
     public const string AdMark = "广告";
     public const int CardOrder = 1000;
-    /// <summary>The banner's height in canvas units (the canvas is 660 wide, 1173 tall).</summary>
-    public const float BannerHeight = 64f;
+    /// <summary>The banner's height in canvas units (the canvas is 660 wide, 1173 tall): its placer's rule at a full safe area.</summary>
+    public const float BannerHeight = Monetization.BannerPlacer.BannerDp;
     /// <summary>The strip kept under the view for the banner, as a fraction of the view's height.</summary>
     public static float BannerReserve => BannerHeight / (Canvas.ReferenceWidth * Engine.Rendering.Screen.AspectHeight / Engine.Rendering.Screen.AspectWidth);
 
@@ -75,6 +75,8 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
             return;
         }
         initialised = true;
+        // The banner's strip is kept from the start, so the view does not shrink under the player when it comes.
+        World.Screen.BottomReserve = BannerReserve;
         rewardedLoadLeft = interstitialLoadLeft = loadSeconds;
         Initialized?.Invoke();
     }
@@ -140,7 +142,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
 
     protected override void OnDestroy()
     {
-        if (BannerShowing) World.Screen.BottomReserve = 0f;
+        if (initialised) World.Screen.BottomReserve = 0f;
     }
 
     /// <summary>The close button: ends the ad with what it earned.</summary>
