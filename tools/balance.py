@@ -133,6 +133,11 @@ POPUP = [
     ["IncreaseDmg", "Lightning", "StunBullet"],
 ]
 
+# Timed power-ups (double income, double fire rate): seconds of each use, in order; every use
+# after the list's end lasts its last value. They start short, so the first taste is a minute.
+INCOME_RATE_TIMES = [60, 90, 120, 150, 180]
+FIRE_RATE_TIMES = [60, 90, 120, 150, 180]
+
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
 # sized to the hits a ball takes crossing the starting board (START_CELLS turrets of
@@ -561,6 +566,8 @@ def build_tables():
         "ProgressSeconds": {"minSeconds": float(PROGRESS_MIN_SECONDS), "maxSeconds": float(PROGRESS_MAX_SECONDS),
                             "progressToReachMax": PROGRESS_TO_REACH_MAX},
         "Levels": levels_json(),
+        "IncomeRateTimes": {"data": [float(t) for t in INCOME_RATE_TIMES]},
+        "FireRateTimes": {"data": [float(t) for t in FIRE_RATE_TIMES]},
         "SpecialBall": special_ball(),
         "RandomTurretChanceList": random_turret_chances(),
         "OfflineData": {

@@ -61,6 +61,11 @@ public static class CommandLine
         HelpName = "N",
     };
 
+    private static readonly Option<string?> Ads = new("--ads")
+    {
+        Description = "What the --autoplay player does with ads: watch (take every rewarded offer, watch each ad to its end; default) or skip (decline offers, close ads at once)",
+        HelpName = "watch|skip",
+    };
     private static readonly Option<string?> SafeArea = new("--safe-area")
     {
         Description = "Preview a phone's safe area in the window: iPhoneX, iPhoneXsMax, Pixel3XL_LSL or Pixel3XL_LSR",
@@ -80,7 +85,7 @@ public static class CommandLine
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.\n\nKeys in the window:\n" + KeyList());
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, SafeArea, ExportSave, ImportSave })
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, Ads, SafeArea, ExportSave, ImportSave })
             root.Options.Add(option);
         return root;
     }
@@ -130,6 +135,14 @@ public static class CommandLine
                 ImportSave = result.GetValue(ImportSave),
                 SafeArea = result.GetValue(SafeArea),
             };
+            string? ads = result.GetValue(Ads);
+            if (ads is not null)
+            {
+                if (string.Equals(ads, "watch", StringComparison.OrdinalIgnoreCase)) options = options with { Ads = MergeTurrets.AutoPlay.AutoPlayAds.Watch };
+                else if (string.Equals(ads, "skip", StringComparison.OrdinalIgnoreCase)) options = options with { Ads = MergeTurrets.AutoPlay.AutoPlayAds.Skip };
+                else problems.Add("--ads must be watch or skip");
+                if (!options.Autoplay) problems.Add("--ads needs --autoplay");
+            }
             Check(options, problems);
         }
 

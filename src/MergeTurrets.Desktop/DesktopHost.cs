@@ -92,7 +92,7 @@ public static class DesktopHost
             world.Audio.Backend = audio;
             GameApp.Boot(world, game);
             // --autoplay: the scripted player's finger stands in for the mouse, at a pace one can watch.
-            var player = game.Autoplay ? new AutoPlayer(world, AutoPlayPace.Watchable) : null;
+            var player = game.Autoplay ? new AutoPlayer(world, AutoPlayPace.Watchable, game.Ads) : null;
             try
             {
                 return Loop(world, graphics, options, quit, player, frame, game.DataDir);

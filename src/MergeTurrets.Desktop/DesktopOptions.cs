@@ -17,6 +17,7 @@ public sealed record DesktopOptions
     public double? Minutes { get; init; }
     public string? ExportSave { get; init; }
     public string? ImportSave { get; init; }
+    public MergeTurrets.AutoPlay.AutoPlayAds Ads { get; init; } = MergeTurrets.AutoPlay.AutoPlayAds.Watch;
     /// <summary>--safe-area: the phone model whose safe area the window previews.</summary>
     public string? SafeArea { get; init; }
 }

@@ -60,7 +60,7 @@ public static class HeadlessRunner
 
     private static int RunAutoplay(HeadlessHost host, GameOptions game, QuitSignal quit)
     {
-        var run = new AutoPlayRun(host);
+        var run = new AutoPlayRun(host, ads: game.Ads);
         long started = Stopwatch.GetTimestamp();
         var report = run.Run(game.Minutes ?? DefaultAutoplayMinutes, Console.WriteLine, () => Stopwatch.GetElapsedTime(started), () => quit.Requested);
         host.World.NotifyApplicationQuit();

@@ -70,8 +70,10 @@ public static class Program
             StressBoard = options.StressBoard,
             Autoplay = options.Autoplay,
             Minutes = options.Minutes,
-            // With nobody at the window (headless, or the scripted player) an ad closes itself once watched.
-            AdsCloseThemselves = manualClock is not null || options.Autoplay,
+            Ads = options.Ads,
+            // With nobody at the window (a headless run without the scripted player) an ad closes itself
+            // once watched; the scripted player closes each one with the pointer, as a person does.
+            AdsCloseThemselves = manualClock is not null && !options.Autoplay,
             SafeArea = options.SafeArea is { } model ? MergeTurrets.Monetization.BannerPlacer.ParseModel(model) ?? default : default,
         };
         Log.Info($"data folder {SafeFile.Quote(dataDir)}, seed {seed}");

@@ -30,6 +30,9 @@ public sealed record GameOptions
     /// <summary>Length of an autoplay run in game minutes, when given.</summary>
     public double? Minutes { get; init; }
 
+    /// <summary>Whether the scripted player watches ads or skips them.</summary>
+    public AutoPlay.AutoPlayAds Ads { get; init; } = AutoPlay.AutoPlayAds.Watch;
+
     /// <summary>The advertising network; null for the local one the game draws itself.</summary>
     public Platform.Ads.IAdNetwork? AdNetwork { get; init; }
 

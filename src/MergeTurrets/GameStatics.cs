@@ -41,6 +41,10 @@ internal static class GameStatics
         Progression.LevelUpHooks.ResetForTests();
         Board.TurretMover.ResetForTests();
         Progression.LevelUpProgressManager.ResetForTests();
+        Progression.ProgressTargetSecond.Instance = null;
+        Progression.IncrementPopup.isInitialClicked = false;
+        Monetization.PromptsManager.ResetForTests();
+        PelkoGames.UIManager.ResetForTests();
         Balls.PelkoBullet.ResetForTests();
         Balls.PopSoundPitcher.ResetForTests();
         Balls.SpecialBallsInPlay.ResetForTests();

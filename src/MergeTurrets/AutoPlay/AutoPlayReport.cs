@@ -24,6 +24,14 @@ public sealed record AutoPlayReport
     /// <summary>The longest stretch with nothing affordable and nothing to merge.</summary>
     public double LongestWaitSeconds { get; init; }
     public int PeakLiveBalls { get; init; }
+    /// <summary>Level-ups taken (free picks on the level-up screen).</summary>
+    public int LevelUps { get; init; }
+    /// <summary>Ads the player sat through to their end: rewarded videos finished and interstitials left to their end.</summary>
+    public int AdsWatched { get; init; }
+    /// <summary>Of those, rewarded videos (each paid its reward).</summary>
+    public int RewardedWatched { get; init; }
+    /// <summary>Interstitials that came up.</summary>
+    public int Interstitials { get; init; }
     /// <summary>Managed bytes allocated per frame after the first game minute.</summary>
     public double AllocatedBytesPerFrame { get; init; }
 
@@ -47,6 +55,10 @@ public sealed record AutoPlayReport
             w.WriteEndArray();
             w.WriteNumber("longestWaitSeconds", Round(LongestWaitSeconds, 3));
             w.WriteNumber("peakLiveBalls", PeakLiveBalls);
+            w.WriteNumber("levelUps", LevelUps);
+            w.WriteNumber("adsWatched", AdsWatched);
+            w.WriteNumber("rewardedWatched", RewardedWatched);
+            w.WriteNumber("interstitials", Interstitials);
             w.WriteNumber("allocatedBytesPerFrame", Round(AllocatedBytesPerFrame, 1));
             w.WriteEndObject();
         }

@@ -25,11 +25,11 @@ public sealed class AutoPlayRun
     private int peakBalls;
     private int lastMaxMap = -1;
 
-    public AutoPlayRun(HeadlessHost host, AutoPlayPace? pace = null)
+    public AutoPlayRun(HeadlessHost host, AutoPlayPace? pace = null, AutoPlayAds ads = AutoPlayAds.Watch)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         host.FrameSeconds = 1f / 60f;
-        Player = new AutoPlayer(host.World, pace);
+        Player = new AutoPlayer(host.World, pace, ads);
         Player.Attach(host);
     }
 
@@ -81,6 +81,10 @@ public sealed class AutoPlayRun
             MapUnlockSeconds = mapUnlocks.ToArray(),
             LongestWaitSeconds = Player.LongestWaitSeconds,
             PeakLiveBalls = peakBalls,
+            LevelUps = Player.LevelUpsTaken,
+            AdsWatched = Player.AdsWatched,
+            RewardedWatched = Player.RewardedWatched,
+            Interstitials = Player.InterstitialsSeen,
             AllocatedBytesPerFrame = played > measureFrom ? (double)Math.Max(0, allocated) / (played - measureFrom) : 0,
         };
     }

@@ -19,8 +19,8 @@ public sealed partial class AutoPlayer
 
     private double lastExtraVideo = double.NegativeInfinity;
 
-    /// <summary>Whether the player watches rewarded videos (set by the run; true by default).</summary>
-    public bool WatchesVideos { get; set; } = true;
+    /// <summary>Whether the player watches rewarded videos (with ads watched, see <see cref="Ads"/>).</summary>
+    public bool WatchesVideos => Ads == AutoPlayAds.Watch;
 
     /// <summary>Extras taken (each one a video asked for).</summary>
     public int RandomTurretsTaken { get; private set; }

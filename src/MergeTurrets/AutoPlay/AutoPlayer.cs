@@ -16,14 +16,17 @@ namespace MergeTurrets.AutoPlay;
 /// A scripted player who plays through the pointer, as a person at the window does. Each frame
 /// the host asks it for the pointer; when its finger is free it looks at what the screen shows
 /// (the merge places, the cells with their prices, the buttons and whether they can be pressed,
-/// the coins and the income) and picks one move, in this order: claim the offline-income offer
-/// when its popup shows (other popups it leaves alone), take a level-up, open a mystery
-/// box, buy the next map, buy the second pipe, merge two equal turrets, unlock a cell that costs
-/// less than a few minutes of income, put a waiting turret on a free cell, buy a turret. During
-/// the first-run tutorial it makes only the move the tutorial's hand shows. The move
-/// becomes taps and drags of the pointer; nothing in the game is changed directly (except the
-/// level-up choice, see <see cref="LevelUpChooser"/>). A move that turns out to have done
-/// nothing is not tried on the same target again for a few seconds.
+/// the coins and the income) and picks one move. A screen over the game comes first: an ad (left
+/// to its end, or closed as soon as it can be, see <see cref="AutoPlayAds"/>), the level-up
+/// cards (the preferred card for free, with ads watched one more for a video, then continue), a
+/// reward popup (claimed for its video with ads watched, declined otherwise; the offline-income
+/// offer among them). During the first-run tutorial it then makes only the move the tutorial's
+/// hand shows. Otherwise, in this order: open a mystery box, take a timed power-up, unlock a
+/// video cell (these three with ads watched), buy the next map, buy the second pipe, merge two
+/// equal turrets, unlock a cell that costs less than a few minutes of income, put a waiting
+/// turret on a free cell, buy a turret. The move becomes taps and drags of the pointer; nothing
+/// in the game is changed directly. A move that turns out to have done nothing is not tried on
+/// the same target again for a few seconds.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -35,7 +38,6 @@ public sealed partial class AutoPlayer
 
     private readonly GameWorld world;
     private readonly PointerScript finger = new();
-    private readonly LevelUpChooser chooser = new();
     private readonly List<Holder> holders = new(32);
     private readonly Blocked[] blocked = new Blocked[32];
     private BallDropperNew? dropper;
@@ -44,15 +46,17 @@ public sealed partial class AutoPlayer
     private bool checkPending;
     private float thinkLeft;
     private double waitStarted = -1;
+    private bool screenCovers;
 
-    public AutoPlayer(GameWorld world, AutoPlayPace? pace = null)
+    public AutoPlayer(GameWorld world, AutoPlayPace? pace = null, AutoPlayAds ads = AutoPlayAds.Watch)
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         Pace = pace ?? AutoPlayPace.Fast;
-        chooser.Claim();
+        Ads = ads;
     }
 
     public AutoPlayPace Pace { get; }
+    public AutoPlayAds Ads { get; }
 
     /// <summary>Game seconds the player has been at it (the sum of the frame times it was given).</summary>
     public double Seconds { get; private set; }
@@ -63,9 +67,10 @@ public sealed partial class AutoPlayer
     public int TurretsPlaced { get; private set; }
     public int CellsUnlocked { get; private set; }
     public int BoxesOpened { get; private set; }
+    /// <summary>Offline-income offers claimed for their video.</summary>
     public int OfflineOffersClaimed { get; private set; }
     public int MovesThatDidNothing { get; private set; }
-    public int LevelUpsTaken => chooser.Taken;
+    public int LevelUpsTaken { get; private set; }
 
     /// <summary>Game seconds to the first merge that worked; null before it.</summary>
     public double? FirstMergeSeconds { get; private set; }
@@ -93,14 +98,13 @@ public sealed partial class AutoPlayer
         };
     }
 
-    /// <summary>Leaves the level-up slot it stood in.</summary>
-    public void Detach() => chooser.Release();
+    /// <summary>Ends the player's part (nothing is held in the game; kept for the hosts' clean-up).</summary>
+    public void Detach() => finger.Clear();
 
     /// <summary>The pointer for the coming frame; <paramref name="deltaSeconds"/> is the game time since the last call.</summary>
     public PointerState Step(float deltaSeconds)
     {
         Seconds += deltaSeconds;
-        chooser.Claim(); // a rebuilt game empties the slots
         if (!finger.IsEmpty) return finger.Next();
         if (checkPending)
         {
@@ -117,15 +121,11 @@ public sealed partial class AutoPlayer
         var move = Decide();
         if (move.Kind == MoveKind.None)
         {
-            if (waitStarted < 0) waitStarted = Seconds;
+            // Time spent in front of an ad or a screen is not a wait for something to afford.
+            if (waitStarted < 0 && !screenCovers) waitStarted = Seconds;
             return finger.Next();
         }
         EndWait();
-        if (move.Kind == MoveKind.TakeLevelUp)
-        {
-            if (chooser.TakeOffer()) FirstLevelUpSeconds ??= Seconds;
-            return finger.Next();
-        }
         current = move;
         checkPending = true;
         if (Pace.ApproachFrames > 0) finger.MoveTo(move.From, Pace.ApproachFrames);
@@ -146,15 +146,13 @@ public sealed partial class AutoPlayer
     /// <summary>The move the player makes now, or None when there is nothing to do but wait.</summary>
     public PlayerMove Decide()
     {
-        if (chooser.HasOffer) return new PlayerMove { Kind = MoveKind.TakeLevelUp };
+        screenCovers = TryScreens(out var screenMove);
+        if (screenCovers) return screenMove;
         var game = GameManager.Instance;
         var manager = TurretManager.Instance;
         var loader = LevelLoader.Instance;
         if (game is null || manager is null || manager.IsDestroyed || manager.mergeArea is not { } area) return default;
         if (loader is not null && loader.IsChangingMap) return default;
-        if (TryClaimOfflineOffer(out var claim)) return claim;
-        if (TryAnswerOffer(out var answer)) return answer;
-        if (PelkoGames.UIManager.Instance?.isPopUpOpen ?? false) return default;
         if (world.Time.TimeScale <= 0f) return default;
         var places = area.mergePlaces;
         if (places.Length == 0 || !places[0].data.loaded) return default;
@@ -162,6 +160,8 @@ public sealed partial class AutoPlayer
         PlayerMove move;
         if (FollowsTutorial(out move)) return move;
         if (TryOpenBox(places, out move)) return move;
+        if (TryPowerUp(out move)) return move;
+        if (TryVideoCell(out move)) return move;
         if (TryMapButtons(loader, out move)) return move;
         if (TryBuySecondPipe(out move)) return move;
         if (TryMerge(places, out move)) return move;
@@ -172,30 +172,11 @@ public sealed partial class AutoPlayer
         return default;
     }
 
-    /// <summary>The offline-income offer on screen: tap its claim button, as a player who wants the full amount does.</summary>
-    private bool TryClaimOfflineOffer(out PlayerMove move)
-    {
-        move = default;
-        if (!OfflineOfferShown(out var popUp) || IsBlocked(MoveKind.ClaimOfflineOffer, null)) return false;
-        if (popUp.claimButton is not { } claim || !ButtonReady(claim.GameObject)) return false;
-        // The card grows in: a player waits until it stands still at its size.
-        if (popUp.rectTransform is { } card && MathF.Abs(card.Transform.LocalScale.X - 1f) > 0.01f) return false;
-        if (!(Monetization.AdManager.Instance?.isRewardedAvailable ?? false)) return false; // the claim waits for the video mark
-        move = PlayerMove.Tap(MoveKind.ClaimOfflineOffer, Center(claim.GameObject));
-        return true;
-    }
-
-    private static bool OfflineOfferShown(out Monetization.PopUp popUp)
-    {
-        popUp = null!;
-        var ui = PelkoGames.UIManager.Instance;
-        if (ui is null || !ui.IsPopUpShown || ui.popUp is not { } p || p.rewardId != OfflineManager.reward_id) return false;
-        popUp = p;
-        return true;
-    }
-
+    /// <summary>A mystery box opens for a video: only with ads watched, and while one is there.</summary>
     private bool TryOpenBox(MergePlace[] places, out PlayerMove move)
     {
+        move = default;
+        if (!VideoToWatch) return false;
         for (int i = 0; i < places.Length; i++)
         {
             if (!places[i].isMysteryBox || IsBlocked(MoveKind.OpenMysteryBox, places[i])) continue;
@@ -338,16 +319,17 @@ public sealed partial class AutoPlayer
 
     private void Check(in PlayerMove move)
     {
-        bool worked = move.Kind switch
+        bool worked = CheckScreenMove(move, out bool known);
+        if (!known) worked = move.Kind switch
         {
-            MoveKind.OpenMysteryBox => move.Place is { } box && !box.isMysteryBox,
+            MoveKind.OpenMysteryBox => AdStarted || move.Place is { } box && !box.isMysteryBox,
             MoveKind.Merge => move.Cell is { } c ? c.data.isOccupied && c.data.occupiedTurretLevel == move.ExpectedLevel
                 : move.Place is { } p && p.data.level == move.ExpectedLevel,
             MoveKind.UnlockCell => move.Cell is { } u && u.data.isUnlocked,
+            MoveKind.UnlockVideoCell => AdStarted || move.Cell is { } v && v.data.isUnlocked,
             MoveKind.PlaceTurret => move.Cell is { } o && o.data.isOccupied,
             MoveKind.BuyTurret => move.Place is { } b && b.data.level >= 0,
             MoveKind.BuySecondPipe => dropper?.unlockButton is not { ActiveInHierarchy: true },
-            MoveKind.ClaimOfflineOffer => !OfflineOfferShown(out _),
             MoveKind.BuyNextMap or MoveKind.GoToNextMap => LevelLoader.Instance is { IsChangingMap: true } || !ButtonReady(
                 move.Kind == MoveKind.BuyNextMap ? LevelLoader.Instance?.nextLevelCanBeOpened : LevelLoader.Instance?.nextMapButton),
             _ => true,
@@ -365,7 +347,6 @@ public sealed partial class AutoPlayer
             case MoveKind.PlaceTurret: TurretsPlaced++; break;
             case MoveKind.BuyTurret: TurretsBought++; break;
             case MoveKind.OpenMysteryBox: BoxesOpened++; break;
-            case MoveKind.ClaimOfflineOffer: OfflineOffersClaimed++; break;
         }
     }
 

@@ -7,8 +7,18 @@ namespace MergeTurrets.AutoPlay;
 public enum MoveKind
 {
     None = 0,
-    /// <summary>Take the waiting level-up offer (no gesture: the level-up screen does not exist yet).</summary>
+    /// <summary>Tap a level-up card for the free pick.</summary>
     TakeLevelUp,
+    /// <summary>Tap another level-up card after the free pick, for a video.</summary>
+    ExtraLevelUp,
+    /// <summary>Tap the level-up screen's continue button.</summary>
+    ContinueLevelUp,
+    /// <summary>Tap a cell that unlocks for a video.</summary>
+    UnlockVideoCell,
+    /// <summary>Tap a permanent offer button (a timed power-up for a video).</summary>
+    TakePowerUp,
+    /// <summary>Tap the close button of an ad.</summary>
+    CloseAd,
     OpenMysteryBox,
     BuyNextMap,
     GoToNextMap,
@@ -47,9 +57,13 @@ public struct PlayerMove
     public Cell? Cell;
     /// <summary>The level the target should hold afterwards (merges).</summary>
     public int ExpectedLevel;
+    /// <summary>The button tapped, when the move is blocked by it (a permanent offer).</summary>
+    public MergeTurrets.Engine.Core.GameObject? Button;
+    /// <summary>The level-up card tapped.</summary>
+    public MergeTurrets.Progression.IncrementPopup? Card;
 
     /// <summary>What the move is blocked by after it failed: its target, or its kind for a button.</summary>
-    public readonly object? Target => (object?)Cell ?? Place;
+    public readonly object? Target => (object?)Cell ?? (object?)Place ?? Button;
 
     public static PlayerMove Tap(MoveKind kind, Vector2 at) => new() { Kind = kind, From = at, To = at };
 

@@ -3,6 +3,7 @@ using System.Collections;
 using System.Numerics;
 using MergeTurrets.Board;
 using MergeTurrets.Core;
+using MergeTurrets.Monetization;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Physics;
 using MergeTurrets.Engine.Routines;
@@ -106,7 +107,7 @@ public sealed partial class BallKiller : Behaviour
     public double PayBall(GameObject ball, double baseValue, Vector3 point, Vector2 velocity, float angularVelocity)
     {
         ball.Tag = Tag.BALL_INITIAL;
-        bool doubleIncome = PowerUpFlags.doubleIncomePowerActive;
+        bool doubleIncome = PromptsManager.doubleIncomePowerActive;
         int inflation = GameManager.Instance?.inflation ?? 1;
         double amount = baseValue * inflation * (doubleIncome ? 2 : 1);
         if (!double.IsFinite(amount) || amount < 0)
@@ -115,7 +116,7 @@ public sealed partial class BallKiller : Behaviour
             amount = 0;
         }
 
-        AddBallIncome?.Invoke(amount * (doubleIncome ? 0.5 : 1) * (PowerUpFlags.doubleFireRatePowerActive ? 0.5 : 1));
+        AddBallIncome?.Invoke(amount * (doubleIncome ? 0.5 : 1) * (PromptsManager.doubleFireRatePowerActive ? 0.5 : 1));
         var game = GameManager.Instance;
         if (game is not null)
         {

@@ -1,3 +1,5 @@
+using MergeTurrets.Monetization;
+
 namespace MergeTurrets.Board;
 
 /// <summary>A turret's level and the catalogue it reads its numbers from.</summary>
@@ -19,7 +21,7 @@ public class TurretData
     }
 
     /// <summary>Seconds between shots; halved while the double-fire-rate offer runs (read on every call).</summary>
-    public float ShootTime => turretDataInfoWrapper.GetData(level).shootTime * (PowerUpFlags.doubleFireRatePowerActive ? 0.5f : 1f);
+    public float ShootTime => turretDataInfoWrapper.GetData(level).shootTime * (PromptsManager.doubleFireRatePowerActive ? 0.5f : 1f);
 
     public float Range => turretDataInfoWrapper.GetData(level).range;
     public float Damage => turretDataInfoWrapper.GetData(level).dmg;

@@ -2,10 +2,10 @@ namespace MergeTurrets.Progression;
 
 /// <summary>
 /// What the level-up manager needs from managers built elsewhere: the turret manager's income
-/// estimate, the drag hold-back of the level-up check, the UI manager's level-up screen and the
-/// bullets' weight table. Each owner plugs itself in when it is created
-/// and clears its slot when destroyed; an empty slot reads as "not there" (no income estimate,
-/// no hold-back, nothing opened, nothing sent).
+/// estimate, the drag hold-back of the level-up check and the bullets' weight table (the
+/// level-up screen, the popup, the ads and analytics are their managers', called directly). Each
+/// owner plugs itself in when it is created and clears its slot when destroyed; an empty slot
+/// reads as "not there" (no income estimate, no hold-back, nothing sent).
 /// </summary>
 public static class LevelUpHooks
 {
@@ -14,9 +14,6 @@ public static class LevelUpHooks
 
     /// <summary>A turret is being dragged (the turret mover's isMoving).</summary>
     public static Func<bool>? IsTurretMoving;
-
-    /// <summary>Opens the level-up choice screen with these increments, one per card (the UI manager's OpenIncrementalPopup).</summary>
-    public static Action<Increment[]>? OpenLevelUpScreen;
 
     /// <summary>Rebuilds the bullets' type weights from the current increment values.</summary>
     public static Action? ShuffleBulletWeights;
@@ -33,7 +30,6 @@ public static class LevelUpHooks
     {
         EstimatedIncomePerSecond = null;
         IsTurretMoving = null;
-        OpenLevelUpScreen = null;
         ShuffleBulletWeights = null;
     }
 }

@@ -4,6 +4,7 @@ using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Routines;
 using MergeTurrets.Platform;
+using PelkoGames;
 
 namespace MergeTurrets.Progression;
 
@@ -175,11 +176,11 @@ public sealed class LevelUpProgressManager : Behaviour
     private void OpenLevelUpIfDue()
     {
         if (!(progress.amount > progress.TargetAmount)) return;
+        var ui = UIManager.Instance;
         // Several payouts in one physics step each ask; the screen is opened, and the event sent, once.
-        if (PelkoGames.UIManager.Instance?.isSkillOpen ?? false) return;
+        if (ui is { isSkillOpen: true }) return;
         // The offer is drawn only for a screen that shows it (a board without one asks on every payout).
-        var open = LevelUpHooks.OpenLevelUpScreen;
-        if (open is not null) open(GetIncrements());
+        ui?.OpenIncrementalPopup(GetIncrements());
         Quorvex_Manager.Instance?.OnIncrementalLevelUp(progress.level);
     }
 

@@ -16,7 +16,8 @@ public static class OffersScene
 {
     public static readonly Vector3 ClonerPosition = new(0f, 5.45f, 0f);
 
-    public static void Build(GameWorld world, GridHelper grid, TurretManager manager)
+    /// <summary>Builds the offers and returns the column of permanent buttons (the timed offers join it).</summary>
+    public static PermaButtonsView.Parts Build(GameWorld world, GridHelper grid, TurretManager manager)
     {
         var icons = new Icons { mapTurretIcons = new[] { TurretIconDrawable.AllLevels() } };
         var buttons = PermaButtonsView.Create(world, new TurretIconDrawable(1, TurretLooks.ClonerColor));
@@ -41,5 +42,6 @@ public static class OffersScene
         grid.clonerPermaButton = buttons.Cloner;
         grid.cloneTurretPosition = ClonerPosition;
         buttons.ClonerButton.onClick += grid.CreateCloneBall;
+        return buttons;
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using MergeTurrets.AutoPlay;
 using MergeTurrets.Balls;
+using MergeTurrets.Progression;
 using MergeTurrets.Tests.Core;
 
 namespace MergeTurrets.Tests.Autoplay;
@@ -11,17 +12,19 @@ public sealed class AutoplayRunTests
 {
     private const double Minutes = 3;
 
-    private sealed record Outcome(List<string> Lines, AutoPlayReport Report, AutoPlayer Player, int PaidBalls, bool TutorialOver);
+    private sealed record Outcome(List<string> Lines, AutoPlayReport Report, AutoPlayer Player, int PaidBalls, bool TutorialOver, int ProgressLevel, int IncrementLevels);
 
-    private static Outcome Play()
+    private static Outcome Play(double minutes = Minutes, AutoPlayAds ads = AutoPlayAds.Watch, bool localAds = false)
     {
-        using var session = new GameSession(tutorial: true);
-        var run = new AutoPlayRun(session.Host);
+        using var session = new GameSession(tutorial: true, localAds: localAds);
+        var run = new AutoPlayRun(session.Host, ads: ads);
         var lines = new List<string>();
-        var report = run.Run(Minutes, lines.Add);
+        var report = run.Run(minutes, lines.Add);
         int paid = session.World.FindObjectOfType<BallKiller>()?.PaidBalls ?? 0;
+        var progress = LevelUpProgressManager.Instance!;
+        int increments = progress.incrementDictionary.Values.Sum(i => i.level);
         run.Player.Detach();
-        return new Outcome(lines, report, run.Player, paid, PelkoGames.TutorialManager.IsOverInPreferences);
+        return new Outcome(lines, report, run.Player, paid, PelkoGames.TutorialManager.IsOverInPreferences, progress.GetProgressLevel(), increments);
     }
 
     [Fact]
@@ -44,6 +47,25 @@ public sealed class AutoplayRunTests
         Assert.True(first.Report.HighestLevel >= 2, "highest level " + first.Report.HighestLevel);
         Assert.NotNull(first.Report.FirstMergeSeconds);
         Assert.True(first.Report.PeakLiveBalls > 0);
+        Assert.True(first.Report.LevelUps >= 1, "no level-up taken through the cards");
+        Assert.Equal(first.Report.LevelUps, first.ProgressLevel);
+    }
+
+    [Fact]
+    public void With_ads_watched_the_player_takes_the_extra_picks_and_sits_through_each_ad_with_ads_skipped_it_takes_none()
+    {
+        // the game's own ad cards: interstitials from the 150th second, videos four seconds after each show
+        var watch = Play(4, AutoPlayAds.Watch, localAds: true);
+        var skip = Play(4, AutoPlayAds.Skip, localAds: true);
+
+        Assert.True(watch.Report.LevelUps >= 1 && skip.Report.LevelUps >= 1);
+        Assert.True(watch.Report.RewardedWatched >= 1, "no video watched");
+        Assert.True(watch.IncrementLevels > watch.ProgressLevel, "no extra pick paid by a video");
+        Assert.True(watch.Report.AdsWatched >= watch.Report.RewardedWatched + watch.Report.Interstitials);
+
+        Assert.Equal(0, skip.Report.RewardedWatched);
+        Assert.Equal(skip.ProgressLevel, skip.IncrementLevels); // free picks only
+        Assert.True(skip.Report.Interstitials >= 1, "no interstitial closed");
     }
 
     [Fact]
@@ -56,7 +78,8 @@ public sealed class AutoplayRunTests
         string[] keys =
         {
             "gameSeconds", "wallSeconds", "speedFactor", "map", "highestLevel", "coins", "turretsBought", "firstMergeSeconds",
-            "firstLevelUpSeconds", "mapUnlockSeconds", "longestWaitSeconds", "peakLiveBalls", "allocatedBytesPerFrame",
+            "firstLevelUpSeconds", "mapUnlockSeconds", "longestWaitSeconds", "peakLiveBalls", "levelUps", "adsWatched", "rewardedWatched", "interstitials",
+            "allocatedBytesPerFrame",
         };
         var names = new List<string>();
         foreach (var prop in doc.RootElement.EnumerateObject()) names.Add(prop.Name);

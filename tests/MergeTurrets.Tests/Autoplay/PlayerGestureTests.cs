@@ -38,13 +38,13 @@ public sealed class PlayerGestureTests
     }
 
     [Theory]
-    [InlineData(new[] { IncrementType.StunBullet, IncrementType.DropSpeed, IncrementType.IncreaseDmg }, IncrementType.IncreaseDmg)]
-    [InlineData(new[] { IncrementType.OfflineIncome, IncrementType.Lightning, IncrementType.DropSpeed }, IncrementType.DropSpeed)]
-    [InlineData(new[] { IncrementType.OfflineIncome, IncrementType.StunBullet, IncrementType.Ricochet, IncrementType.IncreaseDmg }, IncrementType.Ricochet)] // only three cards are shown
-    public void The_level_up_pick_is_the_preferred_kind_among_the_cards_shown(IncrementType[] offered, IncrementType expected)
+    [InlineData(new[] { IncrementType.StunBullet, IncrementType.DropSpeed, IncrementType.IncreaseDmg }, -1, 2)]
+    [InlineData(new[] { IncrementType.OfflineIncome, IncrementType.Lightning, IncrementType.DropSpeed }, -1, 2)]
+    [InlineData(new[] { IncrementType.OfflineIncome, IncrementType.StunBullet, IncrementType.Ricochet, IncrementType.IncreaseDmg }, -1, 2)] // only three cards are shown
+    [InlineData(new[] { IncrementType.StunBullet, IncrementType.DropSpeed, IncrementType.IncreaseDmg }, 2, 1)] // the card taken for free is left out
+    public void The_card_tapped_is_the_preferred_kind_among_the_cards_shown(IncrementType[] offered, int taken, int expected)
     {
         var offer = Array.ConvertAll(offered, t => new Increment(t));
-        Assert.True(LevelUpChooser.TryChoose(offer, out var chosen));
-        Assert.Equal(expected, chosen);
+        Assert.Equal(expected, CardChoice.Choose(offer, 3, taken));
     }
 }

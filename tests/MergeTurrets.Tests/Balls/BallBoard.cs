@@ -22,7 +22,7 @@ internal sealed class BallBoard : IDisposable
     public BallBoard(string? remoteConfigJson = null, bool secondPipeBought = false, Action<BallBoard>? beforeBoot = null)
     {
         ResetBallStatics();
-        session = new GameSession(remoteConfigJson);
+        session = new GameSession(GameSession.WithoutLevelUps(remoteConfigJson));
         if (secondPipeBought)
         {
             GameServices.Prefs.SetInt(BallDropperNew.IsSecondPipeUnlockedKey, 1);

@@ -48,6 +48,17 @@ public sealed class GameSession : IDisposable
         GameApp.Boot(World, options);
     }
 
+    /// <summary>
+    /// A level-up bar that never fills in a test's time: for tests of other things, whose
+    /// payouts would otherwise bring up the level-up screen, which freezes the game.
+    /// </summary>
+    public static string WithoutLevelUps(string? remoteConfigJson)
+    {
+        var root = remoteConfigJson is null ? new System.Text.Json.Nodes.JsonObject() : System.Text.Json.Nodes.JsonNode.Parse(remoteConfigJson)!.AsObject();
+        root["ProgressSeconds"] ??= System.Text.Json.Nodes.JsonNode.Parse("""{"minSeconds":1e9,"maxSeconds":1e9,"progressToReachMax":1}""");
+        return root.ToJsonString();
+    }
+
     public string Folder { get; }
     /// <summary>The scripted ad network the game talks to (null when the test gave another network).</summary>
     public ScriptedAdNetwork? Ads { get; }

@@ -107,6 +107,7 @@ public sealed class RemoteConfigTests : IDisposable
         { "LightningValues", """{"damage":60,"multiplier":1.1}""", null },
         { "IceValues", """{"stunTime":"2"}""", "not a finite number" },
         { "ProgressSeconds", """{"minSeconds":0,"maxSeconds":240,"progressToReachMax":30}""", "out of range" },
+        { "ProgressSeconds", """{"minSeconds":1e9,"maxSeconds":1e9,"progressToReachMax":1}""", null },
         { "ProgressSeconds", """{"minSeconds":25,"progressToReachMax":30}""", "lacks maxSeconds" },
         { "SpecialBall", """{"maxHealth":100,"currentHealth":100,"giveMinutesIncome":2}""", null },
     };

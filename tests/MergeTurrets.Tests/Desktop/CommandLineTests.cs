@@ -17,6 +17,8 @@ public sealed class CommandLineTests
         { "--screenshot shot.png", "--frames" },
         { "--screenshot shot.jpg --frames 3", ".png" },
         { "--headless --frames 10 --screenshot shot.png", "--headless" },
+        { "--autoplay --ads sometimes", "--ads" },
+        { "--ads skip", "--autoplay" },
     };
 
     [Theory]
@@ -43,7 +45,7 @@ public sealed class CommandLineTests
 
         Assert.Null(options);
         Assert.Equal(0, exitCode);
-        foreach (var name in new[] { "--data-dir", "--seed", "--remote-config", "--headless", "--frames", "--screenshot", "--uncapped", "--demo-board", "--stress-board", "--autoplay", "--minutes" })
+        foreach (var name in new[] { "--data-dir", "--seed", "--remote-config", "--headless", "--frames", "--screenshot", "--uncapped", "--demo-board", "--stress-board", "--autoplay", "--minutes", "--ads" })
             Assert.Contains(name, output.ToString());
         foreach (var (keys, _) in MergeTurrets.UI.KeyCommands.HelpInEnglish)
             Assert.Contains(keys, output.ToString());
@@ -54,7 +56,7 @@ public sealed class CommandLineTests
     {
         var options = CommandLine.Parse(
             ["--data-dir", "/tmp/d", "--seed", "42", "--remote-config", "rc.json", "--frames", "5", "--screenshot", "s.PNG",
-             "--uncapped", "--demo-board", "--stress-board", "--autoplay", "--minutes", "2.5"],
+             "--uncapped", "--demo-board", "--stress-board", "--autoplay", "--minutes", "2.5", "--ads", "skip"],
             new StringWriter(), new StringWriter(), out int exitCode);
 
         Assert.Equal(0, exitCode);
@@ -62,6 +64,7 @@ public sealed class CommandLineTests
         {
             DataDir = "/tmp/d", Seed = 42, RemoteConfig = "rc.json", Frames = 5, Screenshot = "s.PNG",
             Uncapped = true, DemoBoard = true, StressBoard = true, Autoplay = true, Minutes = 2.5,
+            Ads = MergeTurrets.AutoPlay.AutoPlayAds.Skip,
         }, options);
     }
 

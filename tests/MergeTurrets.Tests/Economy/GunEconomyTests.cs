@@ -165,10 +165,10 @@ public class GunEconomyTests
         try
         {
             Assert.Equal(1f, data.ShootTime);
-            PowerUpFlags.doubleFireRatePowerActive = true;
+            MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = true;
             Assert.Equal(0.5f, data.ShootTime);
         }
-        finally { PowerUpFlags.doubleFireRatePowerActive = false; }
+        finally { MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false; }
         Assert.Equal(1f, data.ShootTime);
     }
 

@@ -24,7 +24,7 @@ internal sealed class CollectorBoard : IDisposable
     public CollectorBoard(string? folder = null)
     {
         ResetMoneyStatics();
-        session = new GameSession(folder: folder);
+        session = new GameSession(GameSession.WithoutLevelUps(null), folder: folder);
         Host.RunFrames(3);
         Killer = World.FindObjectOfType<BallKiller>() ?? throw new InvalidOperationException("no collector");
         // No balls from the pipes: each test sends its own to the collector.
@@ -82,8 +82,8 @@ internal sealed class CollectorBoard : IDisposable
     {
         BallKiller.AddBallIncome = null;
         IncomeLabel.IncomePerSecond = null;
-        PowerUpFlags.doubleIncomePowerActive = false;
-        PowerUpFlags.doubleFireRatePowerActive = false;
+        MergeTurrets.Monetization.PromptsManager.doubleIncomePowerActive = false;
+        MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false;
         LevelUpProgressManager.ResetForTests();
         LevelUpHooks.ResetForTests();
     }

@@ -25,8 +25,8 @@ public sealed class CollectorPaymentTests
     {
         using var board = new CollectorBoard();
         board.Game.map = map;
-        PowerUpFlags.doubleIncomePowerActive = doubleIncome;
-        PowerUpFlags.doubleFireRatePowerActive = doubleFire;
+        MergeTurrets.Monetization.PromptsManager.doubleIncomePowerActive = doubleIncome;
+        MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = doubleFire;
         double before = board.Game.coins;
 
         Assert.Equal(paid, board.Pay(baseValue));

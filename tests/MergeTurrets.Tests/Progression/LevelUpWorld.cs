@@ -3,14 +3,17 @@ using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Platform;
 using MergeTurrets.Progression;
+using MergeTurrets.Tests.Core;
 using MergeTurrets.Tests.Persistence;
+using PelkoGames;
 
 namespace MergeTurrets.Tests.Progression;
 
 /// <summary>
 /// A level-up manager in a real world, with a temporary storage folder, a small configuration
-/// and stand-ins for the managers it talks to: the turret manager's income, the hold-backs, the
-/// UI manager's level-up screen, analytics and the bullets.
+/// and stand-ins for the managers it talks to: the turret manager's income, the hold-backs,
+/// analytics and the bullets; the UI manager is a real one whose level-up screen is an empty
+/// object that notes each opening.
 /// Target of level n with the default income of 10/s: 10 × (10 + n) money.
 /// </summary>
 internal sealed class LevelUpWorld : IDisposable
@@ -53,18 +56,19 @@ internal sealed class LevelUpWorld : IDisposable
 
     public double Income = 10;
     public bool Dragging;
-    private bool popUpOpen, adShowing, screenOpen;
+    private bool popUpOpen, adShowing;
 
     /// <summary>The UI manager's popup mark (a real manager in this world).</summary>
     public bool PopUpOpen { get => popUpOpen; set { popUpOpen = value; Push(); } }
     /// <summary>The ad manager's full-screen mark.</summary>
     public bool AdShowing { get => adShowing; set { adShowing = value; Push(); } }
-    /// <summary>The UI manager's level-up screen mark.</summary>
-    public bool ScreenOpen { get => screenOpen; set { screenOpen = value; Push(); } }
+    public UIManager Ui { get; private set; } = null!;
+    /// <summary>The level-up screen is open, as the UI manager says.</summary>
+    public bool ScreenOpen => Ui.isSkillOpen;
 
     private void Push()
     {
-        if (PelkoGames.UIManager.Instance is { } ui) { ui.isPopUpOpen = popUpOpen; ui.isSkillOpen = screenOpen; }
+        if (UIManager.Instance is { } ui) ui.isPopUpOpen = popUpOpen;
         if (MergeTurrets.Monetization.AdManager.Instance is { } ads) ads.isFullScreenAdShowing = adShowing;
     }
     public readonly List<(long step, Increment[] offer)> Opened = new();
@@ -81,12 +85,6 @@ internal sealed class LevelUpWorld : IDisposable
     {
         LevelUpHooks.EstimatedIncomePerSecond = () => Income;
         LevelUpHooks.IsTurretMoving = () => Dragging;
-        LevelUpHooks.OpenLevelUpScreen = offer =>
-        {
-            ScreenOpen = true;
-            World.Time.TimeScale = 0;
-            Opened.Add((World.Time.FixedStepCount, offer));
-        };
         // physics-step callbacks run before the step is counted: record the number of the step running
         LevelUpHooks.ShuffleBulletWeights = () => ShuffleSteps.Add(World.Time.FixedStepCount + 1);
     }
@@ -99,10 +97,15 @@ internal sealed class LevelUpWorld : IDisposable
     public LevelUpProgressManager Start()
     {
         World = new GameWorld();
-        PelkoGames.UIManager.ResetForTests();
+        UIManager.ResetForTests();
         MergeTurrets.Monetization.AdManager.ResetForTests();
-        World.CreateObject("UIManager").AddComponent<PelkoGames.UIManager>();
+        Ui = World.CreateObject("UIManager").AddComponent<UIManager>();
         World.CreateObject("AdManager").AddComponent(new MergeTurrets.Monetization.AdManager { network = new MergeTurrets.Platform.Ads.ScriptedAdNetwork() });
+        var screen = World.CreateObject("LevelUpScreen");
+        screen.SetActive(false);
+        screen.AddComponent(new OpeningRecorder(this));
+        Ui.levelUpPopupScreen = screen;
+        World.DontDestroyOnLoad(screen); // it lives with the UI manager, which outlives scene loads
         Push();
         MergeTurrets.Analytics.Quorvex_Manager.ResetForTests();
         AnalyticsLog.Open(sandbox.Folder, World.Time);
@@ -118,8 +121,13 @@ internal sealed class LevelUpWorld : IDisposable
     {
         Manager.IncreaseLevel(type, free);
         if (!free) return;
-        ScreenOpen = false;
-        World.Time.TimeScale = 1;
+        Ui.CloseIncrementalPopup();
+    }
+
+    /// <summary>Notes the offer each time the level-up screen is shown.</summary>
+    private sealed class OpeningRecorder(LevelUpWorld owner) : Behaviour
+    {
+        protected internal override void OnEnable() => owner.Opened.Add((owner.World.Time.FixedStepCount, owner.Ui.popUpIncrements));
     }
 
     /// <summary>Ends the process: the cache reaches the disk, memory and class-wide state are forgotten.</summary>
@@ -129,7 +137,6 @@ internal sealed class LevelUpWorld : IDisposable
         PelkoGames.SaveSystem.ResetForTests();
         LevelUpProgressManager.ResetForTests();
         ProgressTargetSecond.Instance = null;
-        ScreenOpen = false;
         Opened.Clear();
         analyticsSeen += AnalyticsLevels.Count;
     }
@@ -141,6 +148,7 @@ internal sealed class LevelUpWorld : IDisposable
 
     public void Dispose()
     {
+        GameSession.ResetGameStatics();
         AnalyticsLog.Close();
         MergeTurrets.Analytics.Quorvex_Manager.ResetForTests();
         PelkoGames.UIManager.ResetForTests();

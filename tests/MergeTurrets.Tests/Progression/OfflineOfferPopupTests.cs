@@ -139,7 +139,8 @@ public sealed class OfflineOfferPopupTests
             a.Session.Host.RunSeconds(6f);
             Assert.Equal(1, player.OfflineOffersClaimed);
             Assert.Equal(new[] { (long)a.Offer.Reward }, a.OfflinePayments());
-            Assert.False(a.Ui.isPopUpOpen);
+            // the offline offer is gone (the player may be on to the next offer already)
+            Assert.False(a.Ui.IsPopUpShown && a.Ui.popUp?.rewardId == MergeTurrets.Progression.OfflineManager.reward_id);
             int movesBefore = player.TurretsBought + player.Merges + player.TurretsPlaced;
             a.Session.Host.RunSeconds(20f);
             Assert.True(player.TurretsBought + player.Merges + player.TurretsPlaced > movesBefore); // back to playing

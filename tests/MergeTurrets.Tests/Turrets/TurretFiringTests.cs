@@ -14,7 +14,7 @@ public sealed class TurretFiringTests
     private static (double interval, int shots, float shootTime) MeasureRate(int level, bool doubleFireRate, float seconds)
     {
         using var w = new TurretWorld();
-        PowerUpFlags.doubleFireRatePowerActive = doubleFireRate;
+        MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = doubleFireRate;
         var turret = w.AddTurret(level, new Vector2(0f, 0f));
         var ball = w.AddBall(new Vector2(0f, 1.5f));
         w.Seconds(seconds);
@@ -43,10 +43,10 @@ public sealed class TurretFiringTests
         using var w = new TurretWorld();
         w.AddTurret(0, Vector2.Zero); // shoot time 1 s
         var ball = w.AddBall(new Vector2(0f, 1.5f));
-        PowerUpFlags.doubleFireRatePowerActive = true;
+        MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = true;
         w.Seconds(4f);
         int during = ball.Hits.Count;
-        PowerUpFlags.doubleFireRatePowerActive = false;
+        MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false;
         w.Seconds(4f);
         int after = ball.Hits.Count - during;
         Assert.InRange(during, 8, 9);   // every 0.5 s, the first at once

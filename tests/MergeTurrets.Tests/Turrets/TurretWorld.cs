@@ -73,7 +73,7 @@ internal sealed class TurretWorld : IDisposable
         PelkoBullet.ResetForTests();
         LevelUpHooks.ResetForTests();
         LevelUpProgressManager.ResetForTests();
-        PowerUpFlags.doubleFireRatePowerActive = false;
+        MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false;
     }
 
     public void Dispose()

@@ -9,8 +9,8 @@ namespace MergeTurrets.Core;
 /// only a member whose built-in value is 0, false or empty may be left out),
 /// no list empty where the built-in's is not, and every number finite, not negative where the
 /// built-in is positive, at most <see cref="Factor"/> times the built-in value (for a built-in 0,
-/// the largest number beside it), and for intervals (times, seconds, frequencies) not below a
-/// hundredth of it either.
+/// the largest number beside it); intervals (times, seconds, frequencies) instead may be any
+/// length down to a thousandth of the built-in.
 /// Positions on the board may move freely. A key without a built-in record only needs finite numbers.
 /// </summary>
 public static class RemoteRecordCheck
@@ -90,9 +90,11 @@ public static class RemoteRecordCheck
                     return where + " is " + Kind(remote) + ", not a finite number";
                 if (free) return null;
                 double b = builtIn.GetDouble();
-                // A price or weight may drop to 0 (free, never drawn); an interval must stay a real wait.
+                // A price or weight may drop to 0 (free, never drawn) and rise a hundredfold; an interval
+                // may grow as long as wanted (things only happen less often) but not shrink below a
+                // thousandth of the built-in, which would make them happen all the time.
                 bool interval = IsInterval(at);
-                if (b > 0 && (v < 0 || v > b * Factor || (interval && v < b / Factor)))
+                if (b > 0 && (interval ? v < b / 1000 : v < 0 || v > b * Factor))
                     return where + " = " + v.ToString("R", CultureInfo.InvariantCulture) + " is out of range (built-in " + b.ToString("R", CultureInfo.InvariantCulture) + ")";
                 if (b == 0 && (v < 0 || v > scale * Factor))
                     return where + " = " + v.ToString("R", CultureInfo.InvariantCulture) + " is out of range";

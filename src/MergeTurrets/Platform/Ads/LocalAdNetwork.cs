@@ -64,6 +64,10 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     public bool CardShowing => showing != Showing.None;
     /// <summary>The card's close button can be pressed now.</summary>
     public bool CloseVisible => closeButton is not null && closeButton.ActiveSelf;
+    /// <summary>The card up is a rewarded video (not an interstitial).</summary>
+    public bool ShowingRewarded => showing == Showing.Rewarded;
+    /// <summary>The card up has run its whole countdown: closing it now counts as watched.</summary>
+    public bool WatchedToEnd => showing != Showing.None && shownFor >= (showing == Showing.Rewarded ? rewardedSeconds : interstitialSeconds);
     /// <summary>The close button's rect (for the autoplay and the window tests).</summary>
     public UIRect? CloseRect => closeButton?.GetComponent<UIRect>();
 
