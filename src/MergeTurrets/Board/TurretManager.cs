@@ -354,6 +354,7 @@ public sealed partial class TurretManager : Behaviour
         int old = turretGoWrapped.maxTurretLevel;
         int now = Math.Max(a, b);
         turretGoWrapped.maxTurretLevel = now;
+        if (now > old) SaveSystem.RequestSave(SaveReason.NewHighestLevel); // a level never reached before is never lost
         if (old == 0) return;
         if (now > old)
         {
