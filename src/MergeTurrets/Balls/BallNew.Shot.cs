@@ -25,18 +25,7 @@ public sealed partial class BallNew
     public void OnShot(Vector3 position, float dmg, float multiplier, BulletType bulletType)
     {
         // Knock-back: from the hit point towards the ball, full strength only against the motion.
-        var here = tr.Position;
-        var fromHit = new Vector2(here.X - position.X, here.Y - position.Y);
-        float length = fromHit.Length();
-        // A hit from the ball's own centre has no direction: it pushes nowhere rather than with NaN.
-        var c = length > 1e-6f && float.IsFinite(length) ? fromHit / length : Vector2.Zero;
-        var velocity = rb2d.Velocity;
-        float fx = bulletForceX * c.X;
-        float fy = bulletForceY * c.Y;
-        if (!(fx * velocity.X < 0f)) fx *= 0.5f;
-        if (!(fy * velocity.Y < 0f)) fy *= 0.5f;
-        float factor = GameServices.Random.Range(0.9f, 1.1f);
-        collisionForce = new Vector2(fx * factor, fy * factor);
+        collisionForce = KnockBack.From(tr.Position, position, rb2d.Velocity, bulletForceX, bulletForceY);
 
         if (dmg < 0f)
         {

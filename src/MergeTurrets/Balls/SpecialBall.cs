@@ -214,17 +214,7 @@ public sealed partial class SpecialBall : Behaviour, IShootable
     public void OnShot(Vector3 position, float dmg, float multiplier, BulletType bulletType)
     {
         if (ended) return;
-        var here = Transform.Position;
-        var fromHit = new Vector2(here.X - position.X, here.Y - position.Y);
-        float length = fromHit.Length();
-        var c = length > 1e-6f && float.IsFinite(length) ? fromHit / length : Vector2.Zero;
-        var velocity = rb2d.Velocity;
-        float fx = bulletForceX * c.X;
-        float fy = bulletForceY * c.Y;
-        if (!(fx * velocity.X < 0f)) fx *= 0.5f;
-        if (!(fy * velocity.Y < 0f)) fy *= 0.5f;
-        float factor = GameServices.Random.Range(0.9f, 1.1f);
-        collisionForce = new Vector2(fx * factor, fy * factor);
+        collisionForce = KnockBack.From(Transform.Position, position, rb2d.Velocity, bulletForceX, bulletForceY);
         rb2d.AddForce(collisionForce + upHelperForce, ForceMode2D.Impulse);
 
         HitHaptics();
