@@ -288,21 +288,9 @@ public sealed partial class SpecialBall : Behaviour, IShootable
     }
 
     /// <summary>Haptic frequency of the current hit streak: 0.2 rising to 0.6 over 20 pulses.</summary>
-    public float GetFreq()
-    {
-        float t = maxHit > 0 ? Math.Clamp(BallHitTimer.shotTime / (float)maxHit, 0f, 1f) : 1f;
-        return minFreq + (maxFreq - minFreq) * t;
-    }
+    public float GetFreq() => BallHitTimer.Frequency(minFreq, maxFreq, maxHit);
 
-    private void HitHaptics()
-    {
-        if (!BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime = 0;
-        if (!BallHitTimer.canActivateHaptic) return;
-        BallHitTimer.hapticFreqTimer = 0f;
-        if (BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime++;
-        BallHitTimer.hapticTimer = 0f;
-        Haptics.PlayEmphasis(1f, GetFreq());
-    }
+    private void HitHaptics() => BallHitTimer.Hit(minFreq, maxFreq, maxHit);
 
     private void StartFlash()
     {
