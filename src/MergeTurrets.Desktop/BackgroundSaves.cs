@@ -12,13 +12,20 @@ public sealed class BackgroundSaves : IDisposable
 {
     private readonly SaveWriter writer = new();
 
-    public BackgroundSaves() => SaveSystem.Writer = writer;
+    public BackgroundSaves()
+    {
+        // After each save that reached the disk, the generation is also kept in the backups.
+        writer.Committed = SaveSystem.StoreBackup;
+        SaveSystem.Writer = writer;
+    }
 
     public void Dispose()
     {
         if (SaveSystem.Writer != writer) return;
-        SaveSystem.WaitForWrites();
+        bool drained = SaveSystem.WaitForWrites();
         SaveSystem.Writer = null;
-        writer.Dispose();
+        // A disk that already kept the quit waiting is not waited for a second time.
+        if (drained) writer.Dispose();
+        else writer.Stop(TimeSpan.Zero);
     }
 }

@@ -71,11 +71,21 @@ public static class CommandLine
         Description = "Preview a phone's safe area in the window: iPhoneX, iPhoneXsMax, Pixel3XL_LSL or Pixel3XL_LSR",
         HelpName = "MODEL",
     };
+    private static readonly Option<string?> ExportSave = new("--export-save")
+    {
+        Description = "Write the whole save (of --data-dir) as one line of text to FILE, then exit",
+        HelpName = "FILE",
+    };
+    private static readonly Option<string?> ImportSave = new("--import-save")
+    {
+        Description = "Replace the save (of --data-dir) with the one exported to FILE, after checking all of it, then exit; a refused import changes nothing",
+        HelpName = "FILE",
+    };
 
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("MergeTurrets: an idle merge game with turrets and bouncing balls.\n\nKeys in the window:\n" + KeyList());
-        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, Ads, SafeArea })
+        foreach (var option in new Option[] { DataDir, Seed, RemoteConfig, Headless, Frames, Screenshot, Uncapped, DemoBoard, StressBoard, Autoplay, Minutes, Ads, SafeArea, ExportSave, ImportSave })
             root.Options.Add(option);
         return root;
     }
@@ -121,6 +131,8 @@ public static class CommandLine
                 StressBoard = result.GetValue(StressBoard),
                 Autoplay = result.GetValue(Autoplay),
                 Minutes = result.GetValue(Minutes),
+                ExportSave = result.GetValue(ExportSave),
+                ImportSave = result.GetValue(ImportSave),
                 SafeArea = result.GetValue(SafeArea),
             };
             string? ads = result.GetValue(Ads);
@@ -152,6 +164,9 @@ public static class CommandLine
         if (o.Minutes is { } m && !(m > 0 && double.IsFinite(m))) problems.Add("--minutes must be a positive number");
         if (o.DataDir is { } dir && string.IsNullOrWhiteSpace(dir)) problems.Add("--data-dir must name a folder");
         if (o.RemoteConfig is { } rc && string.IsNullOrWhiteSpace(rc)) problems.Add("--remote-config must name a file");
+        if (o.ExportSave is { } ex && string.IsNullOrWhiteSpace(ex)) problems.Add("--export-save must name a file");
+        if (o.ImportSave is { } im && string.IsNullOrWhiteSpace(im)) problems.Add("--import-save must name a file");
+        if (o.ExportSave is not null && o.ImportSave is not null) problems.Add("--export-save and --import-save cannot be used together");
         if (o.SafeArea is { } model && MergeTurrets.Monetization.BannerPlacer.ParseModel(model) is null)
             problems.Add("--safe-area must be one of iPhoneX, iPhoneXsMax, Pixel3XL_LSL, Pixel3XL_LSR");
         if (o.Screenshot is { } shot)

@@ -170,7 +170,7 @@ public static class DesktopHost
         }
 
         world.NotifyApplicationQuit();
-        SaveSystem.WaitForWrites();
+        if (!HeadlessRunner.FinalSave()) exitCode = 1;
         stats.Report();
         return exitCode;
     }

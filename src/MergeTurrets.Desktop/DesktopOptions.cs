@@ -15,6 +15,8 @@ public sealed record DesktopOptions
     public bool StressBoard { get; init; }
     public bool Autoplay { get; init; }
     public double? Minutes { get; init; }
+    public string? ExportSave { get; init; }
+    public string? ImportSave { get; init; }
     public MergeTurrets.AutoPlay.AutoPlayAds Ads { get; init; } = MergeTurrets.AutoPlay.AutoPlayAds.Watch;
     /// <summary>--safe-area: the phone model whose safe area the window previews.</summary>
     public string? SafeArea { get; init; }

@@ -43,7 +43,7 @@ public static class HeadlessRunner
             minuteStarted = now;
         }
         world.NotifyApplicationQuit();
-        SaveSystem.WaitForWrites();
+        if (!FinalSave()) return 1;
         double wall = Stopwatch.GetElapsedTime(started).TotalSeconds;
 
         double gameSeconds = world.Time.UnscaledTime;
@@ -64,9 +64,18 @@ public static class HeadlessRunner
         long started = Stopwatch.GetTimestamp();
         var report = run.Run(game.Minutes ?? DefaultAutoplayMinutes, Console.WriteLine, () => Stopwatch.GetElapsedTime(started), () => quit.Requested);
         host.World.NotifyApplicationQuit();
-        SaveSystem.WaitForWrites();
+        bool saved = FinalSave();
         run.Player.Detach();
         Console.WriteLine(report.ToJson());
-        return 0;
+        return saved ? 0 : 1;
+    }
+
+    /// <summary>Waits for the quit's save; false (and one line on stderr saying why) when it is not on the disk.</summary>
+    public static bool FinalSave()
+    {
+        SaveSystem.WaitForWrites();
+        if (SaveSystem.LastSaveError is not { } error) return true;
+        Console.Error.WriteLine("MergeTurrets: the game was not saved: " + error);
+        return false;
     }
 }

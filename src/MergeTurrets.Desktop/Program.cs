@@ -2,6 +2,7 @@ using System.Diagnostics;
 using MergeTurrets.Engine.Services;
 using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
+using PelkoGames;
 
 namespace MergeTurrets.Desktop;
 
@@ -16,7 +17,8 @@ public static class Program
         var options = CommandLine.Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options is null) return exitCode;
 
-        if (!options.Headless && !DesktopHost.HasDisplay())
+        bool transfer = options.ExportSave is not null || options.ImportSave is not null;
+        if (!options.Headless && !transfer && !DesktopHost.HasDisplay())
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return DesktopHost.NoDisplayExitCode;
@@ -41,6 +43,7 @@ public static class Program
             return CommandLine.UsageExitCode;
         }
         GameServices.PersistentDataPath = dataDir;
+        if (transfer) return SaveCommands.Run(options, dataDir);
         using var fileLog = FileLog.Open(dataDir);
         Log.AddSink(fileLog.Write);
         // Saves go to the disk off the frame loop; everything handed over is written before Main returns.
@@ -73,11 +76,21 @@ public static class Program
             AdsCloseThemselves = manualClock is not null && !options.Autoplay,
             SafeArea = options.SafeArea is { } model ? MergeTurrets.Monetization.BannerPlacer.ParseModel(model) ?? default : default,
         };
-        Log.Info($"data folder {dataDir}, seed {seed}");
+        Log.Info($"data folder {SafeFile.Quote(dataDir)}, seed {seed}");
 
-        return manualClock is not null
-            ? HeadlessRunner.Run(options, game, manualClock, quit)
-            : DesktopHost.Run(options, game, quit);
+        try
+        {
+            return manualClock is not null
+                ? HeadlessRunner.Run(options, game, manualClock, quit)
+                : DesktopHost.Run(options, game, quit);
+        }
+        catch (SaveAccessException e)
+        {
+            // Not damage: the file is left as it is, and nothing is saved over it.
+            Console.Error.WriteLine("MergeTurrets: " + e.Message);
+            SaveSystem.Writer = null;
+            return 1;
+        }
     }
 
     /// <summary>The wall-clock date a seeded headless run starts on.</summary>

@@ -22,8 +22,10 @@ public static class Screenshot
 
             string full = Path.GetFullPath(path);
             string temp = full + ".partial.png";
-            if (!Raylib.ExportImage(image, temp))
+            if (!Raylib.ExportImage(image, temp) || !File.Exists(temp) || new FileInfo(temp).Length == 0)
             {
+                try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                Console.Error.WriteLine($"MergeTurrets: the screenshot was not saved: could not write {full}");
                 Log.Error($"could not write the screenshot {full}");
                 return false;
             }
@@ -33,6 +35,7 @@ public static class Screenshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Console.Error.WriteLine($"MergeTurrets: the screenshot was not saved: {e.Message}");
             Log.Error($"could not write the screenshot {path}: {e.Message}");
             return false;
         }

@@ -25,7 +25,13 @@ public static class GameApp
         ArgumentNullException.ThrowIfNull(options);
         if (options.DataDir.Length > 0) GameServices.PersistentDataPath = options.DataDir;
         string folder = GameServices.PersistentDataPath;
-        GameServices.Prefs = new PreferenceStore(folder, GameServices.Clock);
+        // An interrupted save is finished or undone before anything reads the folder.
+        SaveSystem.Open();
+        var prefs = new PreferenceStore(folder, GameServices.Clock)
+        {
+            SaveHandler = static () => SaveSystem.RequestSave(SaveReason.Preferences),
+        };
+        GameServices.Prefs = prefs;
         PlayerOptions.Load();
         Monetization.BannerPlacer.Sim = options.SafeArea;
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
@@ -61,6 +67,7 @@ public static class GameApp
             root.CreateChild("Quorvex_Manager").AddComponent<Quorvex_Manager>();
             root.CreateChild("GA_Manager").AddComponent<GA_Manager>();
             root.CreateChild("OfflineManager").AddComponent<Progression.OfflineManager>();
+            root.CreateChild("SaveExport").AddComponent<SaveTransfer.SaveExportButton>();
         });
         var managers = world.Instantiate(boot, default);
         world.DontDestroyOnLoad(managers);

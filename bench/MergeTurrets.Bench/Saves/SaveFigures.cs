@@ -104,13 +104,13 @@ public static class SaveFigures
             long bytes = 0;
             foreach (string f in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)) bytes += new FileInfo(f).Length;
 
-            const string full = "SavePlayer with the full cache: player file with backup + every record, atomic replace with flush to disk (one batch: temp files, flushes side by side, renames, folder flushes)";
+            const string full = "SavePlayer with the full cache: player file with backup + every record, written as one generation with the journal (temp files flushed side by side, the journal written and flushed, renames, folder flushes, journal removed)";
             report.Add(Milliseconds("save.flush_five_maps_ms", flush, Target.Below(5)))
                 .With("files", FiveMapSave.FileCount).With("bytes_on_disk", bytes)
                 .With("how", "median time the game's thread spends in " + full + ", with the background save writer as the game runs it:"
                     + " serializing, picking the changed files and handing the batch over; the disk work itself is save.flush_five_maps_to_disk_ms");
             report.Add(Milliseconds("save.flush_five_maps_to_disk_ms", flushToDisk, Target.None))
-                .With("how", "median time from the start of that SavePlayer until the background writer reports every file of the batch on the disk (SaveSystem.WaitForWrites returns)");
+                .With("how", "median time from the start of that SavePlayer until the whole generation is on the disk and its journal removed (SaveSystem.WaitForWrites returns)");
             report.Add(Milliseconds("save.flush_five_maps_sync_ms", flushSync, Target.None))
                 .With("how", "median of " + full + ", written synchronously in the call (no writer: the path tests use)");
 
@@ -120,7 +120,7 @@ public static class SaveFigures
                 .With("files", FiveMapSave.InPlayFileCount)
                 .With("how", "median time the game's thread spends in " + play + ", with the background save writer; the disk work is save.flush_in_play_five_maps_to_disk_ms");
             report.Add(Milliseconds("save.flush_in_play_five_maps_to_disk_ms", inPlayToDisk, Target.None))
-                .With("how", "median time from the start of that SavePlayer until the background writer has the batch on the disk");
+                .With("how", "median time from the start of that SavePlayer until the background writer has the generation on the disk (journal removed)");
             report.Add(Milliseconds("save.flush_in_play_five_maps_sync_ms", inPlaySync, Target.None))
                 .With("how", "median of " + play + ", written synchronously in the call (no writer)");
             report.Add(Milliseconds("save.load_five_maps_ms", load, Target.Below(10)))

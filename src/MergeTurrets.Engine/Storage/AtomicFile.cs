@@ -38,6 +38,35 @@ public static class AtomicFile
         if (error is not null) ExceptionDispatchInfo.Capture(error).Throw();
     }
 
+    /// <summary>
+    /// Creates (or empties) <paramref name="temp"/>, writes <paramref name="data"/> and starts its
+    /// write-back; the caller flushes and closes the handle.
+    /// </summary>
+    internal static SafeFileHandle CreateTemp(string temp, byte[] data)
+    {
+        SafeFileHandle? handle = null;
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                handle = DiskFlush.CreateAndWrite(temp, data);
+                DiskFlush.StartWriteBack(handle);
+            }
+            else
+            {
+                handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(handle, data, 0);
+            }
+            return handle;
+        }
+        catch
+        {
+            handle?.Dispose();
+            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     /// <summary>One file of a <see cref="WriteAll"/>.</summary>
     public readonly record struct Write(string Path, byte[] Data);
 

@@ -17,17 +17,19 @@ public static class CorruptFile
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            PathKind kind = SafeFile.KindOf(path);
+            if (kind == PathKind.Missing) return null;
             string stamp = clock.UtcNow.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
             string target = path + ".corrupt-" + stamp;
             for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
                 target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-            File.Move(path, target, overwrite: false);
+            if (kind == PathKind.Folder) Directory.Move(path, target);
+            else File.Move(path, target, overwrite: false); // a link or a pipe moves as the entry itself
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not move the unreadable file " + path + " aside: " + e.Message);
+            Log.Error("Could not move the unreadable file " + SafeFile.Quote(path) + " aside: " + e.Message);
             return null;
         }
     }

@@ -16,7 +16,7 @@ internal static class DiskFlush
 {
     private const int EINTR = 4, EINVAL = 22, ENOSYS = 38, EOPNOTSUPP = 95;
     private const int EACCES = 13, EPERM = 1;
-    private const int ORdOnly = 0, OWrOnly = 1, OCreat = 0x40, OTrunc = 0x200, ONonBlock = 0x800, OCloExec = 0x80000;
+    private const int ORdOnly = 0, OWrOnly = 1, ONoFollow = 0x20000, OCreat = 0x40, OTrunc = 0x200, ONonBlock = 0x800, OCloExec = 0x80000;
     private const int NewFileMode = 0x1B6; // rw-rw-rw-, narrowed by the umask as for any new file
     private const uint SyncFileRangeWrite = 2;
 
@@ -48,7 +48,7 @@ internal static class DiskFlush
             int errno = DataSyncOverride is { } stand ? stand(path) : DataSync(handle);
             if (errno == 0) return;
             if (errno is not (EINVAL or ENOSYS or EOPNOTSUPP))
-                throw new IOException("Could not flush " + path + " to the disk (error " + errno + ")");
+                throw new IOException("Could not flush " + path + " to the disk: " + Marshal.GetPInvokeErrorMessage(errno));
             if (Interlocked.Exchange(ref dataSyncOff, 1) == 0)
                 Log.Warning("The file system refused fdatasync (error " + errno + "); saves use the full flush from now on");
         }
@@ -80,7 +80,7 @@ internal static class DiskFlush
     public static int HoldReplaced(string path)
     {
         if (!OperatingSystem.IsLinux()) return -1;
-        try { return Open(path, ORdOnly | ONonBlock | OCloExec, 0); }
+        try { return Open(path, ORdOnly | ONonBlock | ONoFollow | OCloExec, 0); }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { return -1; }
     }
 
@@ -91,7 +91,7 @@ internal static class DiskFlush
     /// </summary>
     public static SafeFileHandle CreateAndWrite(string path, byte[] data)
     {
-        int fd = Open(path, OWrOnly | OCreat | OTrunc | OCloExec, NewFileMode);
+        int fd = Open(path, OWrOnly | OCreat | OTrunc | ONoFollow | OCloExec, NewFileMode);
         if (fd < 0) throw Failure("create", path, Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         try
@@ -125,8 +125,8 @@ internal static class DiskFlush
 
     private static Exception Failure(string what, string path, int errno) =>
         errno is EACCES or EPERM
-            ? new UnauthorizedAccessException("Access denied: could not " + what + " " + path)
-            : new IOException("Could not " + what + " " + path + " (error " + errno + ")");
+            ? new UnauthorizedAccessException("Could not " + what + " " + path + ": " + Marshal.GetPInvokeErrorMessage(errno))
+            : new IOException("Could not " + what + " " + path + ": " + Marshal.GetPInvokeErrorMessage(errno));
 
     // pwrite at an offset into the array: the array is pinned by the marshaller for the call.
     private static long PWrite(int fd, byte[] data, long start, long count)

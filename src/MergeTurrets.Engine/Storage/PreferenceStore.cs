@@ -69,10 +69,32 @@ public sealed partial class PreferenceStore
         if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) dirty = true;
     }
 
-    /// <summary>Writes the store to its file when anything changed since the last write. Never throws.</summary>
+    /// <summary>
+    /// When set, <see cref="Save"/> hands the store to the game's save instead of writing it alone:
+    /// the file then goes to the disk with the rest of the save, in the same generation.
+    /// </summary>
+    public Action? SaveHandler { get; set; }
+
+    /// <summary>The file's new bytes when anything changed since they were last taken, else null; the caller writes them.</summary>
+    public byte[]? TakeChanges()
+    {
+        if (!dirty) return null;
+        dirty = false;
+        return JsonSerializer.SerializeToUtf8Bytes(new PrefsFile { ints = ints, floats = floats, strings = strings }, PrefsJson.Default.PrefsFile);
+    }
+
+    /// <summary>The bytes taken were not written after all: the next <see cref="TakeChanges"/> gives them again.</summary>
+    public void MarkChanged() => dirty = true;
+
+    /// <summary>Writes the store to its file when anything changed since the last write (or hands it to <see cref="SaveHandler"/>). Never throws.</summary>
     public bool Save()
     {
         if (!dirty) return true;
+        if (SaveHandler is { } handler)
+        {
+            handler();
+            return true;
+        }
         try
         {
             var file = new PrefsFile { ints = ints, floats = floats, strings = strings };
@@ -82,7 +104,7 @@ public sealed partial class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not write the preferences to " + FilePath + ": " + e.Message);
+            Log.Error("Could not write the preferences to " + SafeFile.Quote(FilePath) + ": " + e.Message);
             return false;
         }
     }
@@ -92,12 +114,18 @@ public sealed partial class PreferenceStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return;
-            bytes = File.ReadAllBytes(FilePath);
+            if (SafeFile.KindOf(FilePath) == PathKind.Missing) return;
+            bytes = SafeFile.ReadAll(FilePath);
+        }
+        catch (IOException e) when (SafeFile.KindOf(FilePath) != PathKind.RegularFile)
+        {
+            string? aside = CorruptFile.MoveAside(FilePath, clock);
+            Log.Error("Preferences file " + SafeFile.Quote(FilePath) + " is not a file (" + e.Message + ")" + (aside is null ? "" : "; moved to " + SafeFile.Quote(aside)) + "; starting with none");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("Could not read the preferences from " + FilePath + ": " + e.Message + "; starting with none");
+            Log.Error("Could not read the preferences from " + SafeFile.Quote(FilePath) + ": " + e.Message + "; starting with none");
             return;
         }
 
@@ -108,7 +136,7 @@ public sealed partial class PreferenceStore
         if (file is null)
         {
             string? aside = CorruptFile.MoveAside(FilePath, clock);
-            Log.Error("Unreadable preferences file " + FilePath + (aside is null ? "" : " moved to " + aside) + "; starting with none");
+            Log.Error("Unreadable preferences file " + SafeFile.Quote(FilePath) + (aside is null ? "" : " moved to " + SafeFile.Quote(aside)) + "; starting with none");
             return;
         }
         Copy(file.ints, ints);

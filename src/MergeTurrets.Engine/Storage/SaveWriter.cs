@@ -5,18 +5,18 @@ namespace MergeTurrets.Engine.Storage;
 
 /// <summary>
 /// One background thread that puts save batches on the disk, so the frame that saves only pays
-/// for turning the records into bytes. Each batch is written with <see cref="AtomicFile.WriteAll"/>
-/// (temp file, flush, rename, folder flush), so a crash at any point still leaves every file
-/// either old or new, never cut short.
+/// for turning the records into bytes. Each batch is committed as one generation with
+/// <see cref="SaveGeneration.Commit(string, IReadOnlyList{AtomicFile.Write})"/> (temp files,
+/// journal, renames, folder flushes), so a crash at any point leaves the whole batch old or new.
 ///
 /// Order: batches are written one at a time, in the order they were handed over; a later write
 /// of a file never lands before an earlier one. A batch handed over while the previous one is
 /// still waiting in the queue (not started) is merged into it: a file in both keeps its place
 /// and takes the newer bytes, the new files follow.
 ///
-/// Failures: a file that could not be written is logged once (with its path) on the writer
-/// thread and queued for the caller, who takes it with <see cref="TryTakeFailure"/> and writes
-/// it again with its next batch.
+/// Failures: a batch that could not be written is logged once on the writer thread (a run of
+/// failures with the same reason is logged once) and every file of it is queued for the caller,
+/// who takes them with <see cref="TryTakeFailure"/> and writes them again with its next batch.
 ///
 /// The caller's side (<see cref="Hand"/>, the waits, <see cref="TryGetPending"/>) is meant for one
 /// thread, the game's; the writer's own state is behind a lock.
@@ -24,14 +24,15 @@ namespace MergeTurrets.Engine.Storage;
 public sealed class SaveWriter : IDisposable
 {
     /// <summary>How long a durability point (pause, quit) waits for the disk before it gives up and says so.</summary>
-    public static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(10);
+    public static TimeSpan DrainTimeout { get; internal set; } = TimeSpan.FromSeconds(10);
 
     /// <summary>A file the writer could not put on the disk (its old content is untouched).</summary>
     public readonly record struct Failure(string Path, Exception Error);
 
-    private sealed class Batch(long number)
+    private sealed class Batch(long number, string root)
     {
         public readonly long Number = number;
+        public readonly string Root = root;
         public readonly List<AtomicFile.Write> Files = new();
         public readonly Dictionary<string, int> Index = new(StringComparer.Ordinal);
     }
@@ -58,13 +59,13 @@ public sealed class SaveWriter : IDisposable
     /// Hands <paramref name="files"/> over to be written after everything handed over before; returns
     /// at once. The byte arrays belong to the writer from now on and must not be changed.
     /// </summary>
-    public void Hand(IReadOnlyList<AtomicFile.Write> files)
+    public void Hand(string root, IReadOnlyList<AtomicFile.Write> files)
     {
         if (files.Count == 0) return;
         lock (gate)
         {
             if (stopping) throw new ObjectDisposedException(nameof(SaveWriter));
-            Batch batch = tail ?? NewBatch();
+            Batch batch = tail is { } t && string.Equals(t.Root, root, StringComparison.Ordinal) ? t : NewBatch(root);
             for (int i = 0; i < files.Count; i++)
             {
                 AtomicFile.Write file = files[i];
@@ -80,9 +81,9 @@ public sealed class SaveWriter : IDisposable
         }
     }
 
-    private Batch NewBatch()
+    private Batch NewBatch(string root)
     {
-        var batch = new Batch(++handedOver);
+        var batch = new Batch(++handedOver, root);
         queue.Enqueue(batch);
         tail = batch;
         return batch;
@@ -142,6 +143,20 @@ public sealed class SaveWriter : IDisposable
         return true;
     }
 
+    private string? lastFailure;
+
+    /// <summary>The error of the last batch written, null when it reached the disk.</summary>
+    public Exception? LastError { get; private set; }
+
+    /// <summary>Called on the writer's thread with the save folder after each batch that reached the disk.</summary>
+    public Action<string>? Committed { get; set; }
+
+    /// <summary>Whether the writer has anything queued or under way.</summary>
+    public bool Busy
+    {
+        get { lock (gate) return finished < handedOver; }
+    }
+
     /// <summary>Takes the next file the writer failed, oldest first.</summary>
     public bool TryTakeFailure(out Failure failure) => failures.TryDequeue(out failure);
 
@@ -158,24 +173,35 @@ public sealed class SaveWriter : IDisposable
                 if (tail == batch) tail = null; // started: nothing more merges into it
             }
 
-            Exception?[] errors;
+            Exception? error;
             try
             {
-                errors = AtomicFile.WriteAll(batch.Files);
+                error = SaveGeneration.Commit(batch.Root, batch.Files);
             }
             catch (Exception e)
             {
                 // Nothing may end this thread while batches wait behind it: the whole batch failed.
-                errors = new Exception?[batch.Files.Count];
-                Array.Fill(errors, e);
+                error = e;
             }
-            for (int i = 0; i < errors.Length; i++)
+            if (error is not null)
             {
-                if (errors[i] is not { } error) continue;
-                string path = batch.Files[i].Path;
-                Log.Error("Could not write the save file " + path + ": " + error.Message);
-                failures.Enqueue(new Failure(path, error));
+                // One line per run of failures, not one per file and save: the disk says the same each time.
+                if (!string.Equals(lastFailure, error.Message, StringComparison.Ordinal))
+                    Log.Error("Could not save the game (" + batch.Files.Count + " files): " + error.Message + "; the previous save is kept and the next save tries again");
+                lastFailure = error.Message;
+                foreach (AtomicFile.Write file in batch.Files) failures.Enqueue(new Failure(file.Path, error));
             }
+            else
+            {
+                if (lastFailure is not null) Log.Info("The game is saved again");
+                lastFailure = null;
+                try { Committed?.Invoke(batch.Root); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+                {
+                    Log.Error("After the save: " + e.Message);
+                }
+            }
+            LastError = error;
 
             lock (gate)
             {

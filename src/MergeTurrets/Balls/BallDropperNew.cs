@@ -36,6 +36,8 @@ public sealed class BallDropperNew : Behaviour
     public double fallbackFrequency = 1.2;
     /// <summary>A fixed drop interval in place of the upgrade's (the stress board's); null plays the game's own.</summary>
     public double? dropIntervalOverride;
+    /// <summary>False: only ordinary balls drop (the measuring boards, where nobody answers a burst's offer).</summary>
+    public bool dropsSpecialBalls = true;
 
     // ---- state -------------------------------------------------------------------------------
 
@@ -51,6 +53,8 @@ public sealed class BallDropperNew : Behaviour
     private EventManager? subscribedTo;
     private bool reportedNoSpecialBall;
     private bool reportedNoPooler;
+    /// <summary>Special balls that ended, switched off: the next special drops reuse them.</summary>
+    private readonly List<SpecialBall> spareSpecialBalls = new();
 
     /// <summary>The drop interval in seconds: the drop-speed upgrade's current value, unless overridden.</summary>
     public double frequency =>
@@ -118,7 +122,8 @@ public sealed class BallDropperNew : Behaviour
     {
         timer += Time.DeltaTime;
         if (frequency > timer) return;
-        if (specialBallTemplate is not null && SpecialBallsInPlay.TryTakeWaiting(out var saved)) DropSpecialBall(saved);
+        if (!dropsSpecialBalls) DropBall();
+        else if (specialBallTemplate is not null && SpecialBallsInPlay.TryTakeWaiting(out var saved)) DropSpecialBall(saved);
         else if (specialBallDropFrequency != 0 && droppedBallCount % specialBallDropFrequency == 0) DropSpecialBall(null);
         else DropBall();
         timer = 0f;
@@ -152,8 +157,28 @@ public sealed class BallDropperNew : Behaviour
             DropBall();
             return;
         }
-        var go = World.Instantiate(specialBallTemplate, GetInitializePosition(), 0f);
-        if (restored is not null && go.GetComponent<SpecialBall>() is { } special) special.restoredHealth = restored;
+        var at = GetInitializePosition();
+        for (int i = 0; i < spareSpecialBalls.Count; i++)
+        {
+            var spare = spareSpecialBalls[i];
+            if (spare.IsDestroyed) { spareSpecialBalls.RemoveAt(i--); continue; }
+            if (spare.BurstPlaying) continue;
+            spareSpecialBalls.RemoveAt(i);
+            spare.Reuse(at, restored);
+            return;
+        }
+        var go = World.Instantiate(specialBallTemplate, at, 0f);
+        if (go.GetComponent<SpecialBall>() is not { } special) return;
+        special.owner = this;
+        // Its burst effect stays with it for the next drop instead of going when it has played.
+        if (special.vfx?.GetComponent<BurstVfx>() is { } burst) burst.DestroyWhenDone = false;
+        if (restored is not null) special.restoredHealth = restored;
+    }
+
+    /// <summary>An ended special ball of this dropper's, switched off, waits here to be dropped again.</summary>
+    internal void TakeBack(SpecialBall ball)
+    {
+        if (!spareSpecialBalls.Contains(ball)) spareSpecialBalls.Add(ball);
     }
 
     // ---- the second pipe -------------------------------------------------------------------------

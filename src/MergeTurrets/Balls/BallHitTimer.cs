@@ -1,4 +1,5 @@
 using MergeTurrets.Engine.Core;
+using PelkoGames;
 
 namespace MergeTurrets.Balls;
 
@@ -24,6 +25,27 @@ public sealed class BallHitTimer : Behaviour
         hapticFreqTimer += Time.DeltaTime;
         canActivateHaptic = hapticTimer > hapticTime;
         canIncreaseFreq = hapticFreqTimer < hapticFrequencyIncreaseTime;
+    }
+
+    /// <summary>
+    /// A ball was hit: one pulse if the pacing allows, its frequency rising from
+    /// <paramref name="minFreq"/> to <paramref name="maxFreq"/> over a streak of <paramref name="maxHit"/> pulses.
+    /// </summary>
+    public static void Hit(float minFreq, float maxFreq, int maxHit)
+    {
+        if (!canIncreaseFreq) shotTime = 0;
+        if (!canActivateHaptic) return;
+        hapticFreqTimer = 0f;
+        if (canIncreaseFreq) shotTime++;
+        hapticTimer = 0f;
+        HapticManager.Instance?.ActivateHapticFrequency(Frequency(minFreq, maxFreq, maxHit));
+    }
+
+    /// <summary>The pulse frequency of the current streak.</summary>
+    public static float Frequency(float minFreq, float maxFreq, int maxHit)
+    {
+        float t = maxHit > 0 ? Math.Clamp(shotTime / (float)maxHit, 0f, 1f) : 1f;
+        return minFreq + (maxFreq - minFreq) * t;
     }
 
     /// <summary>Back to a quiet start, for tests and a new run.</summary>

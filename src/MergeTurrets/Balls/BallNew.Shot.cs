@@ -25,18 +25,7 @@ public sealed partial class BallNew
     public void OnShot(Vector3 position, float dmg, float multiplier, BulletType bulletType)
     {
         // Knock-back: from the hit point towards the ball, full strength only against the motion.
-        var here = tr.Position;
-        var fromHit = new Vector2(here.X - position.X, here.Y - position.Y);
-        float length = fromHit.Length();
-        // A hit from the ball's own centre has no direction: it pushes nowhere rather than with NaN.
-        var c = length > 1e-6f && float.IsFinite(length) ? fromHit / length : Vector2.Zero;
-        var velocity = rb2d.Velocity;
-        float fx = bulletForceX * c.X;
-        float fy = bulletForceY * c.Y;
-        if (!(fx * velocity.X < 0f)) fx *= 0.5f;
-        if (!(fy * velocity.Y < 0f)) fy *= 0.5f;
-        float factor = GameServices.Random.Range(0.9f, 1.1f);
-        collisionForce = new Vector2(fx * factor, fy * factor);
+        collisionForce = KnockBack.From(tr.Position, position, rb2d.Velocity, bulletForceX, bulletForceY);
 
         if (dmg < 0f)
         {
@@ -205,22 +194,10 @@ public sealed partial class BallNew
 
     // ---- haptics and flash -----------------------------------------------------------------------
 
-    private void HitHaptics()
-    {
-        if (!BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime = 0;
-        if (!BallHitTimer.canActivateHaptic) return;
-        BallHitTimer.hapticFreqTimer = 0f;
-        if (BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime++;
-        BallHitTimer.hapticTimer = 0f;
-        HapticManager.Instance?.ActivateHapticFrequency(GetFreq());
-    }
+    private void HitHaptics() => BallHitTimer.Hit(minFreq, maxFreq, maxHit);
 
     /// <summary>Haptic frequency of the current hit streak: 0.2 rising to 0.6 over 20 pulses.</summary>
-    public float GetFreq()
-    {
-        float t = maxHit > 0 ? Math.Clamp(BallHitTimer.shotTime / (float)maxHit, 0f, 1f) : 1f;
-        return minFreq + (maxFreq - minFreq) * t;
-    }
+    public float GetFreq() => BallHitTimer.Frequency(minFreq, maxFreq, maxHit);
 
     private void StartHitFlash()
     {

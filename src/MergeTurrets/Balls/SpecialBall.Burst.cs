@@ -46,7 +46,7 @@ public sealed partial class SpecialBall
         }
         Log.Info("Special ball burst after " + ballInfo.maxHealth + " hits: " + popUpInfo.extraInfo);
         OpenOffer();
-        Destroy(GameObject);
+        Retire();
     }
 
     private void OpenOffer()

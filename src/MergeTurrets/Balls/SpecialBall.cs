@@ -63,6 +63,16 @@ public sealed partial class SpecialBall : Behaviour, IShootable
     private bool ended;
     private Vector2 collisionForce;
 
+    /// <summary>The dropper that takes this ball back when it ends, to drop it again; null: it is destroyed.</summary>
+    internal BallDropperNew? owner;
+    // What the template gave, so a ball dropped again starts as a new one.
+    private float baseHealth, baseMaxHealth;
+    private int baseMinutesIncome;
+    private BallInfo? remoteInfo;
+    private bool remoteRead;
+    private float pipeGravity, pipeDamping, pipeMass;
+    private int pipeLayer;
+
     /// <summary>Special balls burst so far (× 3), in the preference store; 0 when absent.</summary>
     public static int SpecialBallKilled
     {
@@ -80,6 +90,13 @@ public sealed partial class SpecialBall : Behaviour, IShootable
     protected override void Awake()
     {
         rb2d ??= GetComponent<Rigidbody2D>()!;
+        baseHealth = ballInfo.currentHealth;
+        baseMaxHealth = ballInfo.maxHealth;
+        baseMinutesIncome = ballInfo.giveMinutesIncome;
+        pipeGravity = rb2d.GravityScale;
+        pipeDamping = rb2d.LinearDamping;
+        pipeMass = rb2d.Mass;
+        pipeLayer = GameObject.Layer;
         SpecialBallsInPlay.Add(this);
     }
 
@@ -88,9 +105,14 @@ public sealed partial class SpecialBall : Behaviour, IShootable
         if (!canClampSpeed) GameObject.Tag = Tag.BALL_INITIAL;
     }
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    /// <summary>Health of a new ball (or the restored one), the ring and the looks; the record learns of it.</summary>
+    private void Begin()
     {
-        var remote = BallInfo.Parse(RemoteConfigManager.GetJsonString(RemoteConfigKeys.SPECIAL_BALL));
+        if (!remoteRead) remoteInfo = BallInfo.Parse(RemoteConfigManager.GetJsonString(RemoteConfigKeys.SPECIAL_BALL));
+        remoteRead = true;
+        var remote = remoteInfo;
         if (remote is not null)
         {
             ballInfo.currentHealth = remote.currentHealth;
@@ -117,6 +139,59 @@ public sealed partial class SpecialBall : Behaviour, IShootable
         if (!ended) SpecialBallsInPlay.Forget(this);
     }
 
+    /// <summary>
+    /// An ended ball, switched off and held by its dropper, comes back through the pipe at
+    /// <paramref name="position"/> as a new one: nothing of its last run (health, speed, layer,
+    /// looks, the burst effect) is left. Called while it is still switched off.
+    /// </summary>
+    internal void Reuse(Vector3 position, (float Current, float Max)? restored)
+    {
+        ended = false;
+        canClampSpeed = false;
+        flashLeft = 0f;
+        collisionForce = Vector2.Zero;
+        reward = 0;
+        restoredHealth = restored;
+        ballInfo.currentHealth = baseHealth;
+        ballInfo.maxHealth = baseMaxHealth;
+        ballInfo.giveMinutesIncome = baseMinutesIncome;
+        hitMaterial?.SetActive(false);
+        meshRenderer?.SetActive(true);
+        if (vfx is not null && !vfx.IsDestroyed)
+        {
+            vfx.SetActive(false);
+            vfx.Transform.SetParent(Transform, false);
+            vfx.Transform.LocalPosition = Vector3.Zero;
+        }
+        GameObject.Layer = pipeLayer;
+        GameObject.Tag = Tag.BALL_INITIAL;
+        Transform.Position = position;
+        Transform.Rotation = 0f;
+        rb2d.GravityScale = pipeGravity;
+        rb2d.LinearDamping = pipeDamping;
+        rb2d.Mass = pipeMass;
+        rb2d.Velocity = Vector2.Zero;
+        rb2d.AngularVelocity = 0f;
+        SpecialBallsInPlay.Add(this);
+        GameObject.SetActive(true);
+        Begin();
+    }
+
+    /// <summary>True while its burst effect still plays: the ball is not dropped again before it is over.</summary>
+    internal bool BurstPlaying => vfx is not null && !vfx.IsDestroyed && vfx.ActiveSelf;
+
+    /// <summary>The ended ball leaves the board: back to its dropper to be dropped again, or destroyed.</summary>
+    private void Retire()
+    {
+        if (owner is { IsDestroyed: false } dropper && !GameObject.IsDestroying)
+        {
+            GameObject.SetActive(false);
+            dropper.TakeBack(this);
+            return;
+        }
+        Destroy(GameObject);
+    }
+
     /// <summary>The pipe's deflector: from now on it is live and a target (no spin, unlike a ball).</summary>
     public void OnPipeHit()
     {
@@ -139,17 +214,7 @@ public sealed partial class SpecialBall : Behaviour, IShootable
     public void OnShot(Vector3 position, float dmg, float multiplier, BulletType bulletType)
     {
         if (ended) return;
-        var here = Transform.Position;
-        var fromHit = new Vector2(here.X - position.X, here.Y - position.Y);
-        float length = fromHit.Length();
-        var c = length > 1e-6f && float.IsFinite(length) ? fromHit / length : Vector2.Zero;
-        var velocity = rb2d.Velocity;
-        float fx = bulletForceX * c.X;
-        float fy = bulletForceY * c.Y;
-        if (!(fx * velocity.X < 0f)) fx *= 0.5f;
-        if (!(fy * velocity.Y < 0f)) fy *= 0.5f;
-        float factor = GameServices.Random.Range(0.9f, 1.1f);
-        collisionForce = new Vector2(fx * factor, fy * factor);
+        collisionForce = KnockBack.From(Transform.Position, position, rb2d.Velocity, bulletForceX, bulletForceY);
         rb2d.AddForce(collisionForce + upHelperForce, ForceMode2D.Impulse);
 
         HitHaptics();
@@ -172,7 +237,7 @@ public sealed partial class SpecialBall : Behaviour, IShootable
         ended = true;
         GameObject.Tag = Tag.BALL_INITIAL;
         SpecialBallsInPlay.Ended(this);
-        Destroy(GameObject);
+        Retire();
     }
 
     private void UpdateRing()
@@ -223,21 +288,9 @@ public sealed partial class SpecialBall : Behaviour, IShootable
     }
 
     /// <summary>Haptic frequency of the current hit streak: 0.2 rising to 0.6 over 20 pulses.</summary>
-    public float GetFreq()
-    {
-        float t = maxHit > 0 ? Math.Clamp(BallHitTimer.shotTime / (float)maxHit, 0f, 1f) : 1f;
-        return minFreq + (maxFreq - minFreq) * t;
-    }
+    public float GetFreq() => BallHitTimer.Frequency(minFreq, maxFreq, maxHit);
 
-    private void HitHaptics()
-    {
-        if (!BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime = 0;
-        if (!BallHitTimer.canActivateHaptic) return;
-        BallHitTimer.hapticFreqTimer = 0f;
-        if (BallHitTimer.canIncreaseFreq) BallHitTimer.shotTime++;
-        BallHitTimer.hapticTimer = 0f;
-        Haptics.PlayEmphasis(1f, GetFreq());
-    }
+    private void HitHaptics() => BallHitTimer.Hit(minFreq, maxFreq, maxHit);
 
     private void StartFlash()
     {

@@ -42,8 +42,9 @@ public class SpecialBallsInPlay
     /// <summary>Writes the live balls' health into the record (saved with the next flush).</summary>
     internal static void Save()
     {
-        // A fresh object per save: the cache may still hold the previous one as it stood.
-        record = new SpecialBallsInPlay();
+        // One record, refilled: a save waiting to be written takes the balls as they are when it is.
+        record.health.Clear();
+        record.maxHealth.Clear();
         foreach (var ball in live)
         {
             record.health.Add(ball.ballInfo.currentHealth);

@@ -59,6 +59,7 @@ public sealed class Turret : Behaviour
     public float distanceToTarget;
 
     private Action? deactivatePrevious;
+    private Action? retire;
     private GameObject? previousModel;
 
     /// <summary>What this turret's hits added to balls over the last minute; shown in its tooltip.</summary>
@@ -118,9 +119,55 @@ public sealed class Turret : Behaviour
         other.turretData.Level = other.turretData.level + 1;
         other.OnLevelChange(true);
         canShoot = false;
-        var self = GameObject;
         Transform.DoKill();
-        Transform.DoScale(0f, ShrinkAfterMergeTime).SetEase(Ease.OutBack).OnComplete(() => World.Destroy(self));
+        Transform.DoScale(0f, ShrinkAfterMergeTime).SetEase(Ease.OutBack).OnComplete(retire ??= Retire);
+    }
+
+    /// <summary>Off the board for good: back to the turret manager's spares when there is one, else destroyed.</summary>
+    private void Retire()
+    {
+        if (TurretManager.Instance is { IsDestroyed: false } manager) manager.ReleaseTurret(GameObject);
+        else World.Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// Back to how the template made it, for a turret that waits switched off to be used again:
+    /// no target, no tweens or recoil under way, full size, on the turret layer, range hidden,
+    /// nothing earned, shot timer ready, every model hidden with its head straight.
+    /// </summary>
+    internal void ResetForReuse()
+    {
+        Transform.DoKill();
+        Transform.LocalScale = Vector3.One;
+        Transform.Rotation = 0f;
+        for (int i = 0; i < turretVisuals.Length; i++)
+        {
+            var model = turretVisuals[i];
+            model.Transform.DoKill();
+            var parts = model.GetComponent<TurretModel>();
+            if (parts?.animation?.sequence is { IsActive: true } recoil) recoil.Complete();
+            if (parts?.head is { } head) { head.DoKill(); head.Rotation = 0f; }
+            model.SetActive(false);
+        }
+        previousModel = null;
+        target = null;
+        targetRb = null;
+        cd = null;
+        if (collider2Ds is { Length: > 0 }) collider2Ds[0] = null!;
+        distanceToTarget = 0f;
+        turnTarget = Vector3.Zero;
+        timer = float.MaxValue;
+        canShoot = true;
+        GameObject.Layer = turretLayer;
+        SetRangeVisibility(false);
+        Earnings.Reset();
+    }
+
+    /// <summary>A spare turret back in play at <paramref name="level"/> (still switched off when called).</summary>
+    internal void Reuse(int level)
+    {
+        Earnings.Begin(Time.Time);
+        Initialize(level);
     }
 
     /// <summary>The player picked the turret up: no fire, and off the turret layer.</summary>

@@ -29,6 +29,14 @@ public sealed class TurretEarnings
         buckets[i] += amount;
     }
 
+    /// <summary>Nothing earned and not begun: as a new turret's.</summary>
+    public void Reset()
+    {
+        Array.Fill(bucketSecond, long.MinValue);
+        Array.Clear(buckets);
+        startedAt = double.NaN;
+    }
+
     /// <summary>Starts the minute for a turret that has not earned yet (placed, merged): its rate counts from here.</summary>
     public void Begin(double now)
     {

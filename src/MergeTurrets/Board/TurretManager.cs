@@ -46,6 +46,8 @@ public sealed partial class TurretManager : Behaviour
     private int heldLevelOfAddGunTurret;
     private bool started;
     private readonly List<GameObject> scratchObjects = new();
+    /// <summary>Turrets taken off the board, switched off, for the next one made.</summary>
+    private readonly List<Turret> spareTurrets = new();
     private BigNumberText priceText;
     private EventManager? subscribedHub;
 
@@ -145,10 +147,42 @@ public sealed partial class TurretManager : Behaviour
             Log.Error("Turret manager has no turret template; no turret created");
             return null;
         }
+        while (spareTurrets.Count > 0)
+        {
+            var spare = spareTurrets[^1];
+            spareTurrets.RemoveAt(spareTurrets.Count - 1);
+            if (spare.IsDestroyed || spare.GameObject.IsDestroying) continue; // went with its scene
+            spare.Transform.Position = pos;
+            spare.Reuse(level);
+            spare.GameObject.SetActive(true);
+            return spare.GameObject;
+        }
         var go = World.Instantiate(turretTemplate, pos);
         go.GetComponent<Turret>()?.Initialize(level);
         return go;
     }
+
+    /// <summary>
+    /// A turret taken off the board (into a merge place, merged away): switched off, back to how
+    /// it was made, and kept for the next <see cref="CreateTurret(int, Vector3)"/>. Anything else
+    /// (not a turret, or one hung under another object) is destroyed.
+    /// </summary>
+    public void ReleaseTurret(GameObject go)
+    {
+        if (go.IsDestroyed || go.IsDestroying) return;
+        var turret = go.GetComponent<Turret>();
+        if (turret is null || go.Transform.Parent is not null || spareTurrets.Contains(turret))
+        {
+            if (turret is null || !spareTurrets.Contains(turret)) World.Destroy(go);
+            return;
+        }
+        turret.ResetForReuse();
+        go.SetActive(false);
+        spareTurrets.Add(turret);
+    }
+
+    /// <summary>Turrets waiting switched off to be used again.</summary>
+    public int SpareTurretCount => spareTurrets.Count;
 
     /// <summary>As <see cref="CreateTurret(int, Vector3)"/>, and the turret joins the board list (saved with the next change).</summary>
     public GameObject? CreateTurretForStart(int level, Vector3 pos)
@@ -320,6 +354,7 @@ public sealed partial class TurretManager : Behaviour
         int old = turretGoWrapped.maxTurretLevel;
         int now = Math.Max(a, b);
         turretGoWrapped.maxTurretLevel = now;
+        if (now > old) SaveSystem.RequestSave(SaveReason.NewHighestLevel); // a level never reached before is never lost
         if (old == 0) return;
         if (now > old)
         {

@@ -31,7 +31,7 @@ public sealed partial class TurretMover
         var dragged = turret!;
         if (place is null || place.IsDestroyed || !place.IsFree) return false;
         place.OnCreateTurret(dragged.Level);
-        World.Destroy(dragged.GameObject);
+        PutAway(dragged);
         return true;
     }
 
@@ -60,7 +60,7 @@ public sealed partial class TurretMover
         int level = dragged.Level;
         if (place is null || place.IsDestroyed || place.isMysteryBox || place.data.level != level || dragged.IsMaxLevel()) return false;
         place.OnMergeTurret();
-        World.Destroy(dragged.GameObject);
+        PutAway(dragged);
         Manager?.OnMerge(level);
         Statistics.StatisticsTracker.Instance?.Merged(level + 1);
         return true;
@@ -128,7 +128,14 @@ public sealed partial class TurretMover
     private void PutIntoPlace(MergePlace place, Turret dragged, bool gone)
     {
         place.OnCreateTurret(gone ? liftedLevel : dragged.Level);
-        if (!gone) World.Destroy(dragged.GameObject);
+        if (!gone) PutAway(dragged);
+    }
+
+    /// <summary>The carried object is no longer needed (its level went into a place): it goes back to the turret manager's spares.</summary>
+    private void PutAway(Turret dragged)
+    {
+        if (Manager is { IsDestroyed: false } manager) manager.ReleaseTurret(dragged.GameObject);
+        else World.Destroy(dragged.GameObject);
     }
 
     private void PutOnCell(Cell cell, Turret dragged, bool gone)

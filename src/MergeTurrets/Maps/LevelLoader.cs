@@ -231,6 +231,7 @@ public sealed class LevelLoader : Behaviour
             if (newlyUnlocked)
             {
                 game.Coins -= charged;
+                SaveSystem.RequestSave(SaveReason.MapPurchase);
                 Quorvex_Manager.Instance?.NextMapUnlocked(charged);
             }
             else

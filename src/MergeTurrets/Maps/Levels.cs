@@ -100,6 +100,7 @@ public class Levels
         if (cells is null) return Array.Empty<CellData>();
         var kept = new List<CellData>(cells.Length);
         var names = new HashSet<string>(StringComparer.Ordinal);
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var cell in cells)
         {
             if (cell is null || string.IsNullOrEmpty(cell.name) || !float.IsFinite(cell.posX) || !float.IsFinite(cell.posY))
@@ -112,6 +113,14 @@ public class Levels
                 Log.Warning(map + ": cell " + cell.name + " appears twice; the second is left out");
                 continue;
             }
+            // Names that differ only in characters a file name cannot hold would share one save record.
+            if (files.TryGetValue(PelkoGames.SaveSystem.FileNameOf(cell.name), out string? sharing))
+            {
+                Log.Warning(map + ": cell " + cell.name + " would be saved in the same file as cell " + sharing + "; the second is left out");
+                names.Remove(cell.name);
+                continue;
+            }
+            files[PelkoGames.SaveSystem.FileNameOf(cell.name)] = cell.name;
             if (SpotTaken(kept, cell, out var other))
             {
                 Log.Warning(map + ": cell " + cell.name + " stands on the spot of " + other + "; it is left out");

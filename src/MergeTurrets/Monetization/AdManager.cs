@@ -206,6 +206,7 @@ public sealed class AdManager : Behaviour
             Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.successful, id);
             firstInterstitialShown = true;
             reward?.ApplyReward();
+            SaveSystem.RequestSave(SaveReason.PaidReward); // a reward the player watched a video for is never lost
             interstitialTimer = 0f;
             GameManager.Instance?.IncrementTotalRewardedAdsWatched();
             CheckRewardedAvailable();

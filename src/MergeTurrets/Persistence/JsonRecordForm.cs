@@ -14,7 +14,10 @@ namespace MergeTurrets.Persistence;
 /// </summary>
 internal static class JsonRecordForm
 {
-    internal static readonly JsonSerializerOptions Options = CreateOptions();
+    internal static readonly JsonSerializerOptions Options = CreateOptions(strict: false);
+
+    // Saved files are written by the game with every field: one that lacks a field is damaged.
+    private static readonly JsonSerializerOptions SavedOptions = CreateOptions(strict: true);
 
     public static string Serialize<T>(T record) => JsonSerializer.Serialize(record, Options);
 
@@ -37,10 +40,38 @@ internal static class JsonRecordForm
         }
     }
 
-    private static JsonSerializerOptions CreateOptions()
+    /// <summary>
+    /// Parses a saved record, which the game always writes whole: text that lacks one of the
+    /// record's fields (anywhere in it, nested records too) is damage and fails with a reason.
+    /// </summary>
+    public static bool TryDeserializeSaved<T>(string text, out T? record, out string? error) where T : class
+    {
+        bool ok = TryDeserializeSaved(text, typeof(T), out object? value, out error);
+        record = value as T;
+        return ok && record is not null;
+    }
+
+    public static bool TryDeserializeSaved(string text, Type type, out object? record, out string? error)
+    {
+        try
+        {
+            record = JsonSerializer.Deserialize(text, type, SavedOptions);
+            error = record is null ? "the text holds null" : null;
+            return record is not null;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            record = null;
+            error = e.Message;
+            return false;
+        }
+    }
+
+    private static JsonSerializerOptions CreateOptions(bool strict)
     {
         var resolver = new DefaultJsonTypeInfoResolver();
         resolver.Modifiers.Add(FieldsOnlyInDeclarationOrder);
+        if (strict) resolver.Modifiers.Add(EveryFieldRequired);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -69,6 +100,13 @@ internal static class JsonRecordForm
             for (int k = 0; k < fields.Length; k++)
                 if (fields[k].Info == field) { p.Order = k; break; }
         }
+    }
+
+    private static void EveryFieldRequired(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        foreach (JsonPropertyInfo p in info.Properties)
+            if (p.AttributeProvider is FieldInfo field && !field.IsDefined(typeof(OptionalInSaveAttribute), false)) p.IsRequired = true;
     }
 
     private static RecordField[]? TryFields(Type type)

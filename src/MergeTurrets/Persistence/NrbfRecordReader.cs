@@ -7,7 +7,8 @@ namespace MergeTurrets.Persistence;
 /// Reads a record from MS-NRBF bytes with the platform's safe decoder, which never creates
 /// types named in the data: the records it yields are mapped onto the class we expect, by
 /// member name. Members the data has and the class lacks are ignored; fields the data lacks keep
-/// the values the class's constructor gives them. A root of another class, a member of an
+/// the values the class's constructor gives them only when marked <see cref="OptionalInSaveAttribute"/>;
+/// any other missing member means the file is damaged. A root of another class, a member of an
 /// incompatible type or bytes that do not decode make the read fail with a reason.
 /// </summary>
 internal static class NrbfRecordReader
@@ -60,7 +61,12 @@ internal static class NrbfRecordReader
         built[data.Id] = result;     // registered before the members, so a cycle resolves to this object
         foreach (RecordField f in shape.Fields)
         {
-            if (!data.HasMember(f.Name)) continue;
+            if (!data.HasMember(f.Name))
+            {
+                // The game writes every member: a record without one is damaged, not a record of zeros.
+                if (f.Info.IsDefined(typeof(OptionalInSaveAttribute), false)) continue;
+                throw new FormatException("member " + f.Name + " of " + shape.ClassName + " is missing");
+            }
             object? raw = data.GetRawValue(f.Name);
             f.Info.SetValue(result, ReadField(f, raw, built));
         }

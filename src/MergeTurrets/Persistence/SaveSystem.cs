@@ -9,22 +9,21 @@ namespace PelkoGames;
 /// <summary>
 /// The game's save files. Record owners save into an in-memory cache keyed by full path (Base64
 /// of the binary form, or JSON text for ".json" paths); loads read the cache first and the disk
-/// second; the whole cache is written to disk right after the player file, which happens when
-/// the application pauses, loses focus or quits. Every file write is an atomic replace; the
-/// player file and the changed cache entries go to the disk as one batch (see AtomicFile.WriteAll),
-/// each file on its own either old or new after a crash.
+/// second. A flush (<see cref="SavePlayer"/>: every 30 s of play, on request, and when the game
+/// pauses, loses focus or quits) writes the player file, the changed cache entries and the
+/// preferences as one generation (see SaveGeneration): after a crash the disk holds the previous
+/// generation or the new one, whole. A generation that fails is logged once and retried whole.
 ///
-/// A file that exists but does not hold a readable record of the expected class is treated as
-/// missing, logged with its path and renamed to "&lt;name&gt;.corrupt-&lt;timestamp&gt;", so a
-/// later write never replaces it silently. The player file keeps its last good version as
-/// "save2.dat.bak", which is loaded when "save2.dat" is missing or unreadable.
+/// A file that is damaged (it does not decode, lacks a member the game always writes, holds
+/// impossible figures, or is not a regular file) is logged with its path, renamed to
+/// "&lt;name&gt;.corrupt-&lt;timestamp&gt;" and restored from the newest backup copy that reads
+/// (see SaveBackups); the player file also keeps its previous version as "save2.dat.bak".
 ///
 /// Where the disk work runs: by default every write happens in the call that asks for it. With
 /// a <see cref="Writer"/> set (the desktop window and the headless runner set one), a flush
 /// serializes and picks the changed files here, on the game's thread, and hands them to the
-/// writer's thread, which writes them in order; a read of a file first waits for its pending
-/// write, and a file the writer failed is written again at the next flush. The hosts wait for
-/// the writer (<see cref="WaitForWrites"/>) when the game pauses, loses focus or quits.
+/// writer's thread; a read of a file first waits for its pending write. The hosts wait for the
+/// writer (<see cref="WaitForWrites"/>) when the game pauses, loses focus or quits.
 /// </summary>
 public static class SaveSystem
 {
@@ -77,17 +76,35 @@ public static class SaveSystem
     public static bool WaitForWrites()
     {
         if (writer is not { } w) return true;
+        // A disk that already let one wait run out is not waited for again: the quit says so once.
+        if (stuck && w.Busy) return false;
         bool done = w.WaitForAll(SaveWriter.DrainTimeout);
-        if (!done) Log.Error("The save files were still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+        stuck = !done;
+        if (!done)
+        {
+            Log.Error("The save files were still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+            lastError = "the disk took no save for " + SaveWriter.DrainTimeout.TotalSeconds + " s";
+        }
+        else lastError = w.LastError is { } e ? e.Message : null;
         TakeWriterFailures();
         return done;
     }
 
+    private static bool stuck;
+    private static string? lastError;
+
+    /// <summary>
+    /// Why the last save is not on the disk (after <see cref="WaitForWrites"/>), or null when it is.
+    /// A host ends with a failure when this is set after the quit's save.
+    /// </summary>
+    public static string? LastSaveError => lastError;
+
     /// <summary>Before <paramref name="path"/> is read, moved or written here: its pending background write lands first.</summary>
     private static void WaitForFile(string path)
     {
-        if (writer is not { } w || w.WaitForFile(path, SaveWriter.DrainTimeout)) return;
-        Log.Error("The pending write of " + path + " was still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
+        EnsureOpen();
+        if (writer is not { } w || (stuck && w.Busy) || w.WaitForFile(path, SaveWriter.DrainTimeout)) return;
+        Log.Error("The pending write of " + SafeFile.Quote(path) + " was still not on the disk after " + SaveWriter.DrainTimeout.TotalSeconds + " s");
     }
 
     /// <summary>Files the writer failed are no longer known to be on the disk: the next flush writes them again.</summary>
@@ -98,6 +115,7 @@ public static class SaveSystem
         {
             written.Remove(failure.Path);
             WriteFailures++;
+            if (GameServices.OpenPrefs is { } prefs && string.Equals(prefs.FilePath, failure.Path, StringComparison.Ordinal)) prefs.MarkChanged();
         }
     }
 
@@ -130,6 +148,9 @@ public static class SaveSystem
     public static void SavePlayer(PlayerData player)
     {
         string path = P + playerFileName;
+        soakPlayed = player.totalSecondsPlayed;
+        SaveChecks.KnownTypes.TryAdd(path, typeof(PlayerData));
+        SaveChecks.KnownTypes.TryAdd(path + backupSuffix, typeof(PlayerData));
         var files = new List<AtomicFile.Write>();
         try
         {
@@ -140,7 +161,7 @@ public static class SaveSystem
         catch (Exception e) when (IsWriteFailure(e))
         {
             files.Clear();
-            Log.Error("Could not write the player file " + path + ": " + e.Message);
+            Log.Error("Could not write the player file " + SafeFile.Quote(path) + ": " + e.Message);
         }
         Flush(files);
     }
@@ -152,10 +173,11 @@ public static class SaveSystem
         string backup = path + backupSuffix;
         WaitForFile(path);
         WaitForFile(backup);
-        if (File.Exists(path) && TryReadBinaryFile(path, out PlayerData? player, out _)) return player;
-        if (File.Exists(backup) && TryReadBinaryFile(backup, out player, out _))
+        if (IsThere(path, out _) && TryReadBinaryFile(path, out PlayerData? player, out _) && PlayerLooksSound(player!, path)) return player;
+        if (FromBackups<PlayerData>(path, binary: true) is { } restored) return restored;
+        if (IsThere(backup, out _) && TryReadBinaryFile(backup, out player, out _) && PlayerLooksSound(player!, backup))
         {
-            Log.Warning("Player record loaded from the backup " + backup);
+            Log.Warning("Player record loaded from the backup " + SafeFile.Quote(backup));
             return player;
         }
         return null;
@@ -167,10 +189,11 @@ public static class SaveSystem
         // A write still on its way to the disk is what the file holds for every later reader.
         if (writer is null || !writer.TryGetPending(path, out byte[] current))
         {
-            if (!File.Exists(path)) return null;
-            current = File.ReadAllBytes(path);
+            if (SafeFile.KindOf(path) != PathKind.RegularFile) return null;
+            try { current = SafeFile.ReadAll(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
-        return NrbfRecordReader.TryRead<PlayerData>(current, out _, out _) ? current : null;
+        return NrbfRecordReader.TryRead<PlayerData>(current, out PlayerData? player, out _) && SaveChecks.PlayerProblem(player!) is null ? current : null;
     }
 
     // ---- binary records ----
@@ -180,13 +203,14 @@ public static class SaveSystem
     {
         string path = Path(folderName, fileName);
         later.Remove(path);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
         try
         {
             cache[path] = Convert.ToBase64String(NrbfRecordWriter.Serialize(data));
         }
         catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error("Could not save the record " + path + ": " + e.Message);
+            Log.Error("Could not save the record " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -201,12 +225,18 @@ public static class SaveSystem
             try { bytes = Convert.FromBase64String(cached); }
             catch (FormatException) { bytes = Array.Empty<byte>(); }
             if (NrbfRecordReader.TryRead(bytes, out T? fromCache, out string? error)) return fromCache;
-            Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
+            Log.Error("Save cache entry " + SafeFile.Quote(path) + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
             return null;
         }
         WaitForFile(path);
-        if (!File.Exists(path)) return null;
-        if (!TryReadBinaryFile(path, out T? record, out byte[] onDisk)) return null;
+        bool present = IsThere(path, out bool setAside);
+        if (!present && !setAside) return null;
+        if (!present || !TryReadBinaryFile(path, out T? record, out byte[] onDisk))
+        {
+            if (FromBackups<T>(path, binary: true) is not { } restored) return null;
+            SaveData(restored, fileName, folderName);
+            return restored;
+        }
         SaveData(record!, fileName, folderName);
         NoteUnchangedOnDisk(path, Convert.ToBase64String(onDisk));
         return record;
@@ -222,13 +252,14 @@ public static class SaveSystem
     {
         string path = JsonPath(folderName, fileName);
         later.Remove(path);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
         try
         {
             cache[path] = JsonRecordForm.Serialize(data);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            Log.Error("Could not save the record " + path + ": " + e.Message);
+            Log.Error("Could not save the record " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -240,26 +271,33 @@ public static class SaveSystem
         if (cache.TryGetValue(path, out string? cached))
         {
             if (JsonRecordForm.TryDeserialize(cached, out T? fromCache, out string? error)) return fromCache;
-            Log.Error("Save cache entry " + path + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
+            Log.Error("Save cache entry " + SafeFile.Quote(path) + " is not a " + typeof(T).Name + " (" + error + "); treated as missing");
             return null;
         }
         WaitForFile(path);
-        if (!File.Exists(path)) return null;
+        bool present = IsThere(path, out bool setAside);
+        if (!present && !setAside) return null;
 
-        string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        string? text = null;
+        string? reason;
+        T? record = null;
+        try
         {
-            SetAside(path, e.Message);
-            return null;
+            if (!present) throw new IOException("not a file");
+            text = SaveChecks.Utf8Text(SafeFile.ReadAll(path));
+            JsonRecordForm.TryDeserializeSaved(text, out record, out reason);
         }
-        if (!JsonRecordForm.TryDeserialize(text, out T? record, out string? reason))
+        catch (UnauthorizedAccessException e) { throw new SaveAccessException(path, e.Message); }
+        catch (IOException e) { reason = e.Message; }
+        if (record is null)
         {
-            SetAside(path, reason!);
-            return null;
+            if (present) SetAside(path, reason ?? "unreadable");
+            if (FromBackups<T>(path, binary: false) is not { } restored) return null;
+            SaveDataJson(restored, fileName, folderName);
+            return restored;
         }
-        SaveDataJson(record!, fileName, folderName);
-        NoteUnchangedOnDisk(path, text);
+        SaveDataJson(record, fileName, folderName);
+        NoteUnchangedOnDisk(path, text!);
         return record;
     }
 
@@ -274,7 +312,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
-            Log.Error("Could not write the save file " + path + ": " + e.Message);
+            Log.Error("Could not write the save file " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -290,12 +328,20 @@ public static class SaveSystem
     /// it means to keep; a record reset for another path must be a fresh object. A plain
     /// <see cref="SaveData{T}"/> of the same path replaces the pending save.
     /// </summary>
-    public static void SaveDataLater<T>(T data, string fileName, string folderName = "") where T : class =>
-        SaveLater(Path(folderName, fileName), data, LaterForm<T>.Binary);
+    public static void SaveDataLater<T>(T data, string fileName, string folderName = "") where T : class
+    {
+        string path = Path(folderName, fileName);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
+        SaveLater(path, data, LaterForm<T>.Binary);
+    }
 
     /// <summary>The JSON counterpart of <see cref="SaveDataLater{T}"/>, stored under the name with ".json".</summary>
-    public static void SaveDataJsonLater<T>(T data, string fileName, string folderName = "") where T : class =>
-        SaveLater(JsonPath(folderName, fileName), data, LaterForm<T>.Json);
+    public static void SaveDataJsonLater<T>(T data, string fileName, string folderName = "") where T : class
+    {
+        string path = JsonPath(folderName, fileName);
+        SaveChecks.KnownTypes.TryAdd(path, typeof(T));
+        SaveLater(path, data, LaterForm<T>.Json);
+    }
 
     private static void SaveLater(string path, object data, Func<object, string> form)
     {
@@ -331,7 +377,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (e is NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            Log.Error("Could not save the record " + path + ": " + e.Message);
+            Log.Error("Could not save the record " + SafeFile.Quote(path) + ": " + e.Message);
         }
     }
 
@@ -358,9 +404,14 @@ public static class SaveSystem
     /// </summary>
     public static void SaveCache() => Flush(new List<AtomicFile.Write>());
 
-    /// <summary>Writes <paramref name="files"/> (the player file and its backup) and then the changed cache entries, in one batch.</summary>
+    /// <summary>
+    /// Writes <paramref name="files"/> (the player file and its backup), the changed cache entries
+    /// and the preference file as one generation: all of it reaches the disk or none of it does.
+    /// A generation that fails is logged once and every file of it is written again next time.
+    /// </summary>
     private static void Flush(List<AtomicFile.Write> files)
     {
+        EnsureOpen();
         WriteLaterRecords();
         TakeWriterFailures();
         int playerFiles = files.Count;
@@ -374,35 +425,70 @@ public static class SaveSystem
             try { bytes = FileBytes(entry.Value, entry.Key); }
             catch (Exception e) when (e is FormatException or ArgumentException)
             {
-                Log.Error("Could not write the save file " + entry.Key + ": " + e.Message);
+                Log.Error("Could not write the save file " + SafeFile.Quote(entry.Key) + ": " + e.Message);
                 continue;
             }
             files.Add(new AtomicFile.Write(entry.Key, bytes));
             contents.Add(entry.Value);
+        }
+        if (SoakReport.Enabled && files.Count > 0)
+        {
+            if (generationNumber < 0) generationNumber = ReadGenerationNumber();
+            generationNumber++;
+            SoakReport.Handing(generationNumber, soakPlayed);
+            files.Add(new AtomicFile.Write(P + "/" + GenerationFileName, AtomicFile.Utf8(generationNumber.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            contents.Add(PrefsMark);
+        }
+        // The preferences join the generation, so they never run ahead of the board they belong to.
+        if (GameServices.OpenPrefs is { } prefs && prefs.TakeChanges() is { } prefBytes)
+        {
+            files.Add(new AtomicFile.Write(prefs.FilePath, prefBytes));
+            contents.Add(PrefsMark);
         }
         if (files.Count == 0) return;
 
         if (writer is { } w)
         {
             // Counted as on the disk from now on; a failure handed back undoes that at the next flush.
-            w.Hand(files);
-            for (int i = playerFiles; i < files.Count; i++) written[files[i].Path] = contents[i - playerFiles];
+            w.Hand(P, files);
+            for (int i = playerFiles; i < files.Count; i++)
+                if (!ReferenceEquals(contents[i - playerFiles], PrefsMark)) written[files[i].Path] = contents[i - playerFiles];
             return;
         }
 
-        Exception?[] errors = AtomicFile.WriteAll(files);
-        for (int i = 0; i < files.Count; i++)
+        Exception? error = SaveGeneration.Commit(P, files);
+        if (error is not null)
         {
-            string path = files[i].Path;
-            if (errors[i] is { } e)
-            {
-                WriteFailures++;
-                Log.Error((i < playerFiles ? "Could not write the player file " : "Could not write the save file ") + path + ": " + e.Message);
-            }
-            else if (i >= playerFiles)
-                written[path] = contents[i - playerFiles];
+            if (!string.Equals(lastError, error.Message, StringComparison.Ordinal))
+                Log.Error("Could not save the game (" + files.Count + " files): " + error.Message + "; the previous save is kept and the next save tries again");
+            lastError = error.Message;
+            GameServices.OpenPrefs?.MarkChanged();
+            WriteFailures += files.Count;
+            return;
         }
+        lastError = null;
+        for (int i = playerFiles; i < files.Count; i++)
+            if (!ReferenceEquals(contents[i - playerFiles], PrefsMark)) written[files[i].Path] = contents[i - playerFiles];
+        if (KeepBackups) SaveBackups.Store(P, GameServices.Clock);
     }
+
+    private static readonly string PrefsMark = new('p', 1);
+
+    /// <summary>Keeps the generation now on the disk in <paramref name="root"/> among the backups (the writer calls it after each save).</summary>
+    public static void StoreBackup(string root)
+    {
+        SaveBackups.Store(root, GameServices.Clock);
+        SoakReport.Generation("saved", root);
+    }
+
+    /// <summary>Under the soak (see SoakReport), the file each generation writes its number to.</summary>
+    public const string GenerationFileName = "save.generation";
+
+    private static long generationNumber = -1;
+    private static int soakPlayed;
+
+    /// <summary>Whether each generation is also kept in the backups (the game does; most tests need not).</summary>
+    public static bool KeepBackups { get; set; }
 
     /// <summary>What a cache entry puts in its file: JSON as UTF-8 text, the rest Base64-decoded.</summary>
     private static byte[] FileBytes(string data, string path) =>
@@ -424,7 +510,7 @@ public static class SaveSystem
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
-            Log.Error("Could not write the save file " + path + ": " + e.Message);
+            Log.Error("Could not write the save file " + SafeFile.Quote(path) + ": " + e.Message);
             return false;
         }
     }
@@ -445,7 +531,7 @@ public static class SaveSystem
         if (createFolderIfNotExists)
         {
             try { Directory.CreateDirectory(folder); }
-            catch (Exception e) when (IsWriteFailure(e)) { Log.Error("Could not create the folder " + folder + ": " + e.Message); }
+            catch (Exception e) when (IsWriteFailure(e)) { Log.Error("Could not create the folder " + SafeFile.Quote(folder) + ": " + e.Message); }
         }
         return false;
     }
@@ -465,6 +551,112 @@ public static class SaveSystem
 
     // ---- helpers ----
 
+    /// <summary>
+    /// True when a regular file is at <paramref name="path"/>. Anything else standing where a save
+    /// file belongs (a folder, a symbolic link, a pipe) is moved aside and logged, and the save
+    /// goes on as if the file were missing, so the next save writes a real file there.
+    /// </summary>
+    private static bool IsThere(string path, out bool setAside)
+    {
+        setAside = false;
+        PathKind kind = SafeFile.KindOf(path);
+        if (kind == PathKind.RegularFile) return true;
+        if (kind == PathKind.Missing) return false;
+        setAside = true;
+        SetAside(path, kind switch
+        {
+            PathKind.Folder => "a folder stands where the file belongs",
+            PathKind.SymbolicLink => "a symbolic link stands where the file belongs",
+            _ => "not a regular file",
+        });
+        return false;
+    }
+
+    /// <summary>A player record whose figures cannot come from play is damage, not a new game.</summary>
+    private static bool PlayerLooksSound(PlayerData player, string path)
+    {
+        if (SaveChecks.PlayerProblem(player) is not { } problem) return true;
+        SetAside(path, problem);
+        return false;
+    }
+
+    /// <summary>The newest backup copy of <paramref name="path"/> that reads completely, put back in the cache by the caller; null when none does.</summary>
+    private static T? FromBackups<T>(string path, bool binary) where T : class
+    {
+        string relative = System.IO.Path.GetRelativePath(P, path).Replace('\\', '/');
+        T? found = null;
+        string? from = SaveBackups.FindNewest(P, relative, bytes =>
+        {
+            if (binary) return NrbfRecordReader.TryRead(bytes, out found, out _) && (found is not PlayerData pd || SaveChecks.PlayerProblem(pd) is null);
+            return JsonRecordForm.TryDeserializeSaved(Encoding.UTF8.GetString(bytes), out found, out _);
+        });
+        if (from is null || found is null) return null;
+        Log.Warning("Save file " + SafeFile.Quote(path) + " restored from the backup " + SafeFile.Quote(from));
+        return found;
+    }
+
+    // ---- start-up ----
+
+    private static string? openedRoot;
+
+    /// <summary>
+    /// Readies the save folder before anything reads it: an interrupted save is finished or undone
+    /// (see SaveGeneration), leftovers are removed, and anything standing where the player or
+    /// preference file belongs that is not a regular file is moved aside. Throws
+    /// <see cref="SaveAccessException"/> when a save file exists that the game may not read: that
+    /// is not damage, and nothing may be replaced. Done once per folder; every load does it first.
+    /// </summary>
+    public static void Open()
+    {
+        string root = P;
+        if (string.Equals(openedRoot, root, StringComparison.Ordinal)) return;
+        openedRoot = root;
+        if (writer is { } w) w.WaitForAll(SaveWriter.DrainTimeout);
+        SaveGeneration.Recover(root, GameServices.Clock);
+        IsThere(root + playerFileName, out _);
+        IsThere(root + playerFileName + backupSuffix, out _);
+        IsThere(System.IO.Path.Combine(root, PreferenceStore.FileName), out _);
+        SaveChecks.RefuseUnreadable(root);
+        generationNumber = -1;
+        SoakReport.Generation("start", root);
+    }
+
+    private static long ReadGenerationNumber()
+    {
+        try
+        {
+            string path = P + "/" + GenerationFileName;
+            if (SafeFile.KindOf(path) != PathKind.RegularFile) return 0;
+            return long.TryParse(SafeFile.ReadAllText(path, 64), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) ? n : 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+    }
+
+    private static void EnsureOpen()
+    {
+        if (!ReferenceEquals(openedRoot, P) && !string.Equals(openedRoot, P, StringComparison.Ordinal)) Open();
+    }
+
+    // ---- saves during play ----
+
+    private static SaveReason? requested;
+
+    /// <summary>
+    /// Asks for the whole game to be saved at the end of this frame (the game manager does it):
+    /// after something the player must never lose, such as a purchase or a paid reward. Cheap;
+    /// several requests in one frame make one save.
+    /// </summary>
+    public static void RequestSave(SaveReason reason) => requested ??= reason;
+
+    /// <summary>Takes the pending request, if any (the game manager's side of <see cref="RequestSave"/>).</summary>
+    public static bool TakeSaveRequest(out SaveReason reason)
+    {
+        reason = requested.GetValueOrDefault();
+        if (requested is null) return false;
+        requested = null;
+        return true;
+    }
+
     /// <summary>Forgets the class-wide state (cache and flush bookkeeping) so each test starts clean.</summary>
     internal static void ResetForTests()
     {
@@ -476,6 +668,13 @@ public static class SaveSystem
         paths.Clear();
         jsonPaths.Clear();
         reportedNames.Clear();
+        SaveChecks.KnownTypes.Clear();
+        openedRoot = null;
+        requested = null;
+        lastError = null;
+        stuck = false;
+        KeepBackups = false;
+        generationNumber = -1;
     }
 
     /// <summary>A file read back exactly as the cache now holds it need not be written at the next flush.</summary>
@@ -489,8 +688,9 @@ public static class SaveSystem
     {
         record = null;
         bytes = Array.Empty<byte>();
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { bytes = SafeFile.ReadAll(path); }
+        catch (UnauthorizedAccessException e) { throw new SaveAccessException(path, e.Message); }
+        catch (IOException e)
         {
             SetAside(path, e.Message);
             return false;
@@ -504,8 +704,8 @@ public static class SaveSystem
     {
         string? aside = CorruptFile.MoveAside(path, GameServices.Clock);
         written.Remove(path);
-        Log.Error("Save file " + path + " could not be read (" + reason + "); treated as missing"
-            + (aside is null ? "" : ", kept as " + aside));
+        Log.Error("Save file " + SafeFile.Quote(path) + " is damaged (" + reason + ")"
+            + (aside is null ? "" : "; kept as " + SafeFile.Quote(aside)));
     }
 
     private static void Remove(string path)
@@ -522,6 +722,14 @@ public static class SaveSystem
     /// Record and folder names come partly from configuration (cell names): a name may not climb
     /// out of the storage folder or reach into another folder, so separators and ".." are replaced.
     /// </summary>
+    /// <summary>The file name a record name is saved under (path characters replaced).</summary>
+    public static string FileNameOf(string name)
+    {
+        if (name.AsSpan().IndexOfAny('/', '\\', '\0') < 0 && name != "." && name != "..") return name;
+        string safe = name.Replace('/', '_').Replace('\\', '_').Replace('\0', '_');
+        return safe is "." or ".." ? "_" : safe;
+    }
+
     private static string SafeName(string name)
     {
         if (name.AsSpan().IndexOfAny('/', '\\', '\0') < 0 && name != "." && name != "..") return name;

@@ -1,4 +1,5 @@
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
 
 namespace PelkoGames;
@@ -30,12 +31,16 @@ public static class UpdateFixer
             string root = GameServices.PersistentDataPath;
             string folder = root + "/" + mapString;
             if (Directory.Exists(folder)) return;
-            Directory.CreateDirectory(folder);
+            var moves = new List<(string, string)>();
             foreach (string file in Directory.GetFiles(root))
             {
                 string name = System.IO.Path.GetFileName(file);
-                if (IsBoardRecord(name)) File.Move(file, folder + "/" + name);
+                if (IsBoardRecord(name) && !name.EndsWith(SaveGeneration.TempSuffix, StringComparison.Ordinal)) moves.Add((file, folder + "/" + name));
             }
+            // All the moves as one step (see SaveGeneration.CommitMoves): a stop part way is
+            // finished at the next start instead of leaving the rest behind a folder that exists.
+            if (moves.Count == 0) Directory.CreateDirectory(folder);
+            else if (SaveGeneration.CommitMoves(root, moves) is { } error) throw error;
         }
         catch (Exception e)
         {

@@ -32,7 +32,7 @@ public static class CrashReporter
             lock (gate)
             {
                 Directory.CreateDirectory(GameServices.PersistentDataPath);
-                File.AppendAllText(LogPath, stamped);
+                MergeTurrets.Engine.Storage.SafeFile.AppendText(LogPath, stamped); // never through a planted link
             }
         }
         catch (Exception e)

@@ -27,6 +27,10 @@ public static class GameServices
         set => prefs = value;
     }
 
+    /// <summary>The preference store when one is open for the current storage folder (the save writes it with each generation).</summary>
+    public static PreferenceStore? OpenPrefs =>
+        prefs is { } p && string.Equals(System.IO.Path.GetDirectoryName(p.FilePath), PersistentDataPath, StringComparison.Ordinal) ? p : null;
+
     public static RandomService Random { get; set; } = new RandomService(0);
 
     /// <summary>The running application's version, as the player file records it.</summary>

@@ -52,25 +52,26 @@ public sealed class RemoteConfigStore
     /// <summary>Reads the file; a missing or unreadable file gives an empty store and a log line.</summary>
     public static RemoteConfigStore FromFile(string path)
     {
-        if (!File.Exists(path))
+        if (MergeTurrets.Engine.Storage.SafeFile.KindOf(path) == MergeTurrets.Engine.Storage.PathKind.Missing)
         {
-            Log.Info($"no remote configuration at {path}; using the built-in defaults");
+            Log.Info($"no remote configuration at {MergeTurrets.Engine.Storage.SafeFile.Quote(path)}; using the built-in defaults");
             return Empty();
         }
         try
         {
-            var store = FromJson(File.ReadAllText(path), path);
-            Log.Info($"remote configuration: {store.Count} values from {path}");
+            // A regular file of bounded size only: a pipe or /dev/zero is refused, not read forever.
+            var store = FromJson(MergeTurrets.Engine.Storage.SafeFile.ReadAllText(path), path);
+            Log.Info($"remote configuration: {store.Count} values from {MergeTurrets.Engine.Storage.SafeFile.Quote(path)}");
             return store;
         }
         catch (IOException e)
         {
-            Log.Warning($"{path}: cannot be read ({e.Message}); using the built-in defaults");
+            Log.Warning($"{MergeTurrets.Engine.Storage.SafeFile.Quote(path)}: cannot be read ({e.Message}); using the built-in defaults");
             return Empty();
         }
         catch (UnauthorizedAccessException e)
         {
-            Log.Warning($"{path}: cannot be read ({e.Message}); using the built-in defaults");
+            Log.Warning($"{MergeTurrets.Engine.Storage.SafeFile.Quote(path)}: cannot be read ({e.Message}); using the built-in defaults");
             return Empty();
         }
     }

@@ -43,6 +43,9 @@ public sealed class LevelUpProgressManager : Behaviour
 
     public Progress progress = null!;
 
+    /// <summary>True: payments fill no progress, so no level-up comes (the measuring boards, which nobody plays).</summary>
+    public bool progressHeld;
+
     /// <summary>Game seconds of physics steps since the last weight rebuild.</summary>
     public static float weightShuffleTimer;
 
@@ -117,6 +120,7 @@ public sealed class LevelUpProgressManager : Behaviour
     /// <summary>Adds the money a ball paid to the bar, tells the bar to redraw, and checks for a level-up.</summary>
     public void UpdateProgress(double gainedMoney)
     {
+        if (progressHeld) return;
         if (!double.IsFinite(gainedMoney))
         {
             CrashReporter.Log("UpdateProgress got " + gainedMoney + ", ignored");

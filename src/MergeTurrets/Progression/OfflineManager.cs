@@ -94,6 +94,7 @@ public sealed partial class OfflineManager : Behaviour
         var game = GameManager.Instance;
         if (game is null || !double.IsFinite(income) || income <= 0) return;
         game.Coins = game.coins + income;
+        SaveSystem.RequestSave(SaveReason.PaidReward);
         Quorvex_Manager.Instance?.OfflineIncomeEarned(income);
     }
 

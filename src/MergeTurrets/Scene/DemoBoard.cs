@@ -10,7 +10,9 @@ namespace MergeTurrets.Scene;
 /// The board for looking and measuring (--demo-board): a fresh game in which every cell of the
 /// map is open and holds a turret, the levels mixed so that every level of the catalogue shows,
 /// and both pipes are open. The stress board (--stress-board) is the same with a drop interval
-/// short enough to keep a few hundred balls in play; the ball pool grows to hold them.
+/// short enough to keep a few hundred balls in play; the ball pool grows to hold them. Neither
+/// drops special balls: nobody is there to answer a burst's offer, which pauses the game. For the
+/// same reason payments fill no level-up progress and reward offers are declined.
 /// </summary>
 public static class DemoBoard
 {
@@ -32,7 +34,27 @@ public static class DemoBoard
 
     private sealed class Filler : Behaviour
     {
-        protected override void Start() => StartCoroutine(Fill());
+        protected override void Start()
+        {
+            if (Progression.LevelUpProgressManager.Instance is { } levels) levels.progressHeld = true;
+            StartCoroutine(Fill());
+        }
+
+        /// <summary>
+        /// Nobody plays here, and the level-up screen and the reward offers freeze the game until
+        /// they are answered: payments fill no level-up progress, a level-up screen open all the
+        /// same is closed without a pick, and an offer is declined.
+        /// </summary>
+        protected override void Update()
+        {
+            if (PelkoGames.UIManager.Instance is not { } ui) return;
+            if (ui.isSkillOpen)
+            {
+                if (Progression.LevelUpProgressManager.Instance is { } levels) levels.progress.amount = 0;
+                ui.CloseIncrementalPopup();
+            }
+            if (ui.isPopUpOpen && ui.IsPopUpShown && ui.popUp is { } offer) offer.OnNoThanksClick();
+        }
 
         private IEnumerator Fill()
         {

@@ -42,5 +42,8 @@ public static class DevScene
         if (UIManager.Instance is { } ui) LevelUpScreen.Create(world, ui);
         if (options.AnyDemoBoard) DemoBoard.Add(world);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
+        // A burst special ball's offer pauses the game until it is answered, and nobody answers on
+        // these boards: a run would measure a paused game from the first burst on.
+        if (options.AnyDemoBoard) board.Dropper.dropsSpecialBalls = false;
     }
 }

@@ -69,7 +69,7 @@ public sealed class KeyCommands : Behaviour
         if (game is null) return false;
         long failuresBefore = SaveSystem.WriteFailures;
         game.SavePlayer();
-        bool ok = SaveSystem.WaitForWrites() && SaveSystem.WriteFailures == failuresBefore;
+        bool ok = SaveSystem.WaitForWrites() && SaveSystem.WriteFailures == failuresBefore && SaveSystem.LastSaveError is null;
         Toast.Instance?.Show(ok ? Saved : SaveFailed);
         return ok;
     }

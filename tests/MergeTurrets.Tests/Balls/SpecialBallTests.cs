@@ -218,4 +218,71 @@ public sealed class SpecialBallTests
         Assert.Equal(3, SpecialBall.SpecialBallKilled);
         Assert.True(ball.IsDestroyed);
     }
+
+    /// <summary>One drop from the pipe, a special ball whatever the count.</summary>
+    private static SpecialBall DropOne(BallBoard board)
+    {
+        var dropper = board.Dropper;
+        dropper.specialBallDropFrequency = 1;
+        dropper.timer = float.MaxValue;
+        dropper.Enabled = true;
+        board.Host.RunFrame();
+        dropper.Enabled = false;
+        board.Host.RunFrame();
+        return SpecialBallsInPlay.Live[^1];
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dropped_special_ball_that_ended_comes_back_through_the_pipe_as_a_new_one(bool burst)
+    {
+        using var board = new BallBoard(Remote);
+        board.StopDropping();
+        var first = DropOne(board);
+        first.OnPipeHit();
+        for (int i = 0; i < 7; i++) Hit(first);
+        first.rb2d.Velocity = new Vector2(2f, -3f);
+        if (burst)
+        {
+            for (int i = 0; i < 3; i++) Hit(first);
+            Assert.True(first.HasEnded);
+            board.Host.RunSeconds(1.1f); // the burst has played, the offer is up
+            UIManager.Instance!.popUp!.OnNoThanksClick();
+            board.Host.RunFrames(2);
+        }
+        else
+        {
+            first.Transform.Position = new Vector3(0f, BoardLayout.CollectorY + 0.6f, 0f);
+            Assert.True(board.Host.RunUntil(() => first.HasEnded, 120), "the collector never took the special ball");
+            board.Host.RunFrame();
+        }
+        Assert.False(first.IsDestroyed, "an ended ball of the dropper's waits to be dropped again");
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Empty(SpecialBallsInPlay.Live);
+
+        var again = DropOne(board);
+        Assert.Same(first, again);
+        Assert.False(again.HasEnded);
+        float max = burst ? 13f : 10f;
+        Assert.Equal(max, again.ballInfo.maxHealth);
+        Assert.Equal(max, again.ballInfo.currentHealth);
+        Assert.Equal(-1, again.ShownLook);
+        Assert.False(again.disc!.Visible);
+        Assert.False(again.hitMaterial!.ActiveSelf);
+        Assert.True(again.meshRenderer!.ActiveSelf);
+        Assert.False(again.vfx!.ActiveSelf);
+        Assert.Same(again.Transform, again.vfx.Transform.Parent);
+        Assert.Equal(PhysicsSetup.BallBouncePointLayer, again.GameObject.Layer);
+        Assert.Equal(Tag.BALL_INITIAL, again.GameObject.Tag);
+        Assert.Equal(BallTuning.PipeGravity, again.rb2d.GravityScale);
+        Assert.InRange(again.rb2d.Velocity.Length(), 0f, 1f);
+        Assert.Equal(BoardLayout.FirstPipeMouth.X, again.Transform.Position.X, 1);
+
+        // And it plays its second life out in full.
+        again.OnPipeHit();
+        for (int i = 0; i < max; i++) Hit(again);
+        Assert.True(again.HasEnded);
+        Assert.Equal(burst ? 6 : 3, SpecialBall.SpecialBallKilled);
+    }
 }

@@ -81,12 +81,52 @@ public sealed class RemoteConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{"Levels": {"data": [1]}}""", """{"data": [1]}""")]
-    [InlineData("""{"Levels": "{\"data\": [2]}"}""", """{"data": [2]}""")]
+    [InlineData("""{"NoBuiltInRecord": {"data": [1]}}""", """{"data": [1]}""")]
+    [InlineData("""{"NoBuiltInRecord": "{\"data\": [2]}"}""", """{"data": [2]}""")]
     public void A_record_key_may_hold_the_record_or_its_text(string store, string expected)
     {
         Use(store);
-        Assert.Equal(expected, RemoteConfigManager.GetJsonString(RemoteConfigKeys.LEVELS));
+        Assert.Equal(expected, RemoteConfigManager.GetJsonString("NoBuiltInRecord"));
+    }
+
+    public static TheoryData<string, string, string?> RemoteRecords => new()
+    {
+        // key, remote record, null when it is used, else a word of the one warning
+        { "TurretData", "[]", "not an object" },
+        { "TurretData", "true", "not an object" },
+        { "TurretData", """{"wrappedTurretDataInfo":[{"shootTime":1,"range":2,"dmg":1,"multiplier":1,"name":"x"}]}""", "needs" },
+        { "TurretData", """{"other":[1,2,3]}""", "lacks wrappedTurretDataInfo" },
+        { "CellPrices", """{"prices":"free"}""", "not a list" },
+        { "CellPrices", """{"prices":[0,0,0,0,-40,96,230,550,1300,3200,7600,18000,44000,110000,250000]}""", "out of range" },
+        { "CellPrices", """{"prices":[0,0,0,0,40,96,230,550,1300,3200,7600,18000,44000,110000,"NaN"]}""", "not a finite number" },
+        { "CellPrices", """{"prices":[0,0,0,0,50,100,250,600,1400,3000,8000,20000,40000,100000,260000,600000]}""", null },
+        { "PriceDataAddGun", """{"prices":[10,10,10,14,21,30,44,64,93,130,200,-1]}""", "out of range" },
+        { "PriceDataAddGun", """{"prices":[]}""", "needs 1" },
+        { "MysteryBoxChanceList", """{"data":[100,0,0]}""", null },
+        { "LightningValues", """{"damage":1e193,"multiplier":1.05}""", "out of range" },
+        { "LightningValues", """{"damage":60,"multiplier":1.1}""", null },
+        { "IceValues", """{"stunTime":"2"}""", "not a finite number" },
+        { "ProgressSeconds", """{"minSeconds":0,"maxSeconds":240,"progressToReachMax":30}""", "out of range" },
+        { "ProgressSeconds", """{"minSeconds":1e9,"maxSeconds":1e9,"progressToReachMax":1}""", null },
+        { "ProgressSeconds", """{"minSeconds":25,"progressToReachMax":30}""", "lacks maxSeconds" },
+        { "SpecialBall", """{"maxHealth":100,"currentHealth":100,"giveMinutesIncome":2}""", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RemoteRecords))]
+    public void A_remote_record_is_checked_whole_and_a_bad_one_falls_back_to_the_built_in_text(string key, string record, string? refusal)
+    {
+        Use("{\"" + key + "\": " + record + "}");
+        string used = RemoteConfigManager.GetJsonString(key);
+        RemoteConfigManager.GetJsonString(key);
+        if (refusal is null)
+        {
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(record).RootElement.GetRawText(), used);
+            Assert.Empty(warnings);
+            return;
+        }
+        Assert.Equal(BuiltInResources.GetText(key), used);
+        Assert.Single(warnings, w => w.Contains("remote record " + key + " refused") && w.Contains(refusal));
     }
 
     [Fact]

@@ -234,7 +234,8 @@ public sealed class RaylibGraphicsWindowTests
     public void Missing_font_file_logs_once_and_falls_back_to_the_builtin_font() => window.Run(() =>
     {
         var lines = new List<string>();
-        Action<LogLevel, string> sink = (_, line) => lines.Add(line);
+        // The log is shared with tests running beside this one, on other threads: only the font's lines count.
+        Action<LogLevel, string> sink = (_, line) => { if (line.Contains("font", StringComparison.OrdinalIgnoreCase) || line.Contains("missing.otf", StringComparison.Ordinal)) lock (lines) lines.Add(line); };
         Log.AddSink(sink);
         try
         {

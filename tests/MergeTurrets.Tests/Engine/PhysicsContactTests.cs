@@ -95,7 +95,8 @@ public class PhysicsContactTests
     {
         _ = name;
         var errors = new List<string>();
-        Action<LogLevel, string> sink = (level, line) => { if (level == LogLevel.Error) errors.Add(line); };
+        // The log is shared with tests running beside this one, on other threads.
+        Action<LogLevel, string> sink = (level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); };
         Log.AddSink(sink);
         try
         {
@@ -116,7 +117,7 @@ public class PhysicsContactTests
 
             Run(world, 100);
 
-            Assert.DoesNotContain(errors, e => e.Contains("Enter2D") || e.Contains("Physics step"));
+            lock (errors) Assert.DoesNotContain(errors, e => e.Contains("Enter2D") || e.Contains("Physics step"));
             Assert.InRange(log.Count, 1, 2);
             Assert.True(log.Distinct().Count() == log.Count, string.Join(", ", log));
             Assert.True(world.Physics.BodyCount == 0 && world.Physics.ColliderCount == 1, "only the floor is left in physics");

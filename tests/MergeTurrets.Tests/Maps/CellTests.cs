@@ -59,7 +59,7 @@ public sealed class CellTests
         string cell(string name, float x) =>
             "{\"isOccupied\":false,\"isFree\":false,\"isUnlocked\":true,\"isForceUnlocked\":true,\"occupiedTurretLevel\":0,\"name\":\"" + name + "\",\"posX\":" + x + ",\"posY\":0}";
         string levels = "{\"levels\":[{\"cells\":[" + cell("grid_0_0", 0) + "," + cell("grid_0_0", 2) + "," + cell("grid_0_1", 0.1f) + "," + cell("grid_0_2", -2)
-            + "],\"nextMapPrice\":100,\"multipliers\":[]}]}";
+            + "," + cell("grid/0_3", 1.5f) + "," + cell("grid_0_3", -1.5f) + "],\"nextMapPrice\":100,\"multipliers\":[]}]}";
         using var first = new MapSession(levelsJson: levels);
         string folder = first.Folder;
         first.Quit();
@@ -68,8 +68,9 @@ public sealed class CellTests
         MapSession.WriteCell(folder, "map_0", new CellData { name = "grid_0_1", isUnlocked = true, isOccupied = true, occupiedTurretLevel = 2, posX = 0.1f });
 
         using var s = new MapSession(folder, levels);
-        Assert.Equal(new[] { "grid_0_0", "grid_0_2" }, s.Grid.cells.ConvertAll(c => c.data.name));
+        Assert.Equal(new[] { "grid_0_0", "grid_0_2", "grid/0_3" }, s.Grid.cells.ConvertAll(c => c.data.name));
         Assert.Contains(s.LogLines, l => l.Contains("grid_0_0") && l.Contains("twice"));
+        Assert.Contains(s.LogLines, l => l.Contains("grid_0_3") && l.Contains("same file as cell grid/0_3"));
         Assert.Contains(s.LogLines, l => l.Contains("grid_0_1") && l.Contains("spot"));
         var turrets = new List<MergeTurrets.Engine.Core.GameObject>();
         s.Session.World.FindGameObjectsWithTag(Tag.TURRET, turrets);

@@ -117,17 +117,47 @@ public class BinaryFormTests
     }
 
     [Fact]
-    public void Members_missing_from_the_data_keep_their_initial_values_and_extra_members_are_ignored()
+    public void A_missing_member_is_damage_unless_added_later_and_extra_members_are_ignored()
     {
-        // Same class names, other shapes: records written by an older build (fewer fields) and a newer one (more).
+        // Same class names, other shapes: a record whose members were renamed (one flipped bit
+        // does it) must not read as a record of zeros.
         byte[] older = NrbfRecordWriter.Serialize(new Older.Counter { other = 5 });
-        Assert.True(NrbfRecordReader.TryRead(older, out Counter? counter, out string? error), error);
-        Assert.Equal(42, counter!.count);
-        Assert.Equal("start", counter.label);
+        Assert.False(NrbfRecordReader.TryRead(older, out Counter? _, out string? error));
+        Assert.Contains("member count", error);
+
+        byte[] beforeTheField = NrbfRecordWriter.Serialize(new Older.Grown { a = 3 });
+        Assert.True(NrbfRecordReader.TryRead(beforeTheField, out Grown? grown, out error), error);
+        Assert.Equal((3, 7), (grown!.a, grown.added));
 
         byte[] newer = NrbfRecordWriter.Serialize(new Older.Spot { x = 4, y = 5, extra = new Spot { x = 1 } });
         Assert.True(NrbfRecordReader.TryRead(newer, out Spot? spot, out error), error);
         Assert.Equal((4f, 5f), (spot!.x, spot.y));
+    }
+
+    [Fact]
+    public void A_one_bit_change_of_the_player_file_is_refused_or_never_reads_a_member_as_missing()
+    {
+        // A flipped bit in a member's name once read as a player with 0 coins and no warning; now
+        // the member is missing and the file is damage. Every figure here has two or more bits
+        // set, so no flip inside a number can bring it to the value a missing member gets.
+        var p = new PlayerData
+        {
+            coins = 238.8e9, totalFullscreenAdsWatched = 3, totalRewardedAdsWatched = 5, totalCoinsEarned = 300e9, totalCoinsSpent = 61e9,
+            totalSecondsPlayed = 5000, currentLevel = 40, lastStartEventSentLevel = 36, lastUpdateCall = 12, map = 3, maxUnlockedMap = 3, versionPlayed = "1.12.0",
+        };
+        byte[] good = NrbfRecordWriter.Serialize(p);
+        var fields = typeof(PlayerData).GetFields();
+        var wrong = new List<string>();
+        for (int i = 0; i < good.Length; i++)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                byte[] bad = (byte[])good.Clone();
+                bad[i] ^= (byte)(1 << bit);
+                if (!NrbfRecordReader.TryRead(bad, out PlayerData? r, out _)) continue;
+                foreach (var f in fields)
+                    if (f.GetValue(r) is null or 0 or 0.0) wrong.Add("byte " + i + " bit " + bit + ": " + f.Name + " read as missing");
+            }
+        Assert.Empty(wrong);
     }
 
     [Fact]

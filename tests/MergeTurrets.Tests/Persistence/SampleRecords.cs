@@ -47,6 +47,9 @@ namespace MergeTurrets.Tests.Persistence
     }
 
     public class Chain { public int value; public Chain? next; }
+
+    /// <summary>A record that gained a field in a later build: older saves lack it.</summary>
+    public class Grown { public int a; [MergeTurrets.Persistence.OptionalInSave] public int added = 7; }
 }
 
 namespace MergeTurrets.Tests.Persistence.Older
@@ -55,6 +58,8 @@ namespace MergeTurrets.Tests.Persistence.Older
     public class Counter { public int other; }
 
     public class Spot { public float x; public float y; public MergeTurrets.Tests.Persistence.Spot? extra; }
+
+    public class Grown { public int a; }
 }
 
 namespace MergeTurrets.Tests.Persistence.Mistyped

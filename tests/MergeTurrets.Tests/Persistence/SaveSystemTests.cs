@@ -243,7 +243,7 @@ public sealed class SaveSystemTests : IDisposable
     {
         Directory.CreateDirectory(box.File("map_0"));
         File.WriteAllText(box.File("map_0/grid_1.json"), content);
-        File.WriteAllText(box.File("map_0/grid_2.json"), """{"count":2}""");
+        File.WriteAllText(box.File("map_0/grid_2.json"), """{"count":2,"label":null}""");
 
         Assert.Null(SaveSystem.LoadDataJson<Counter>("grid_1", "map_0"));
         Assert.Equal(2, SaveSystem.LoadDataJson<Counter>("grid_2", "map_0")!.count);
@@ -311,34 +311,36 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(new[] { "save2.dat.bak.corrupt-" + Stamp, "save2.dat.corrupt-" + Stamp }, box.Listing());
     }
 
-    [Fact]
-    public void One_failing_file_in_the_flush_is_logged_and_the_rest_are_written()
+    [Theory]
+    [InlineData("the player file", "save2.dat")]
+    [InlineData("a record", "map_0/grid_2.json")]
+    public void One_file_that_cannot_be_written_keeps_the_whole_previous_save_and_is_retried(string _, string failingFile)
     {
-        string blocked = box.File("map_0/grid_2.json");
-        SaveSystem.SaveDataJson(new Counter { count = 1 }, "grid_1", "map_0");
-        SaveSystem.SaveDataJson(new Counter { count = 2 }, "grid_2", "map_0");
-        SaveSystem.SaveDataJson(new Counter { count = 3 }, "grid_3", "map_0");
-        AtomicFile.BeforeRename = path => { if (path == blocked) throw new IOException("disk full"); };
+        SaveSystem.SaveDataJson(new Counter { count = 1, label = "old" }, "grid_2", "map_0");
+        SaveSystem.SavePlayer(Player(1));
+        string[] before = box.Listing();
+        byte[] oldPlayer = File.ReadAllBytes(box.File("save2.dat"));
+
+        SaveSystem.SaveDataJson(new Counter { count = 2 }, "grid_1", "map_0");
+        SaveSystem.SaveDataJson(new Counter { count = 3 }, "grid_2", "map_0");
+        string blocked = box.File(failingFile);
+        DiskFlush.DataSyncOverride = path => path == blocked ? 28 : 0; // ENOSPC
         try { SaveSystem.SavePlayer(Player(5)); }
-        finally { AtomicFile.BeforeRename = null; }
+        finally { DiskFlush.DataSyncOverride = null; }
 
-        Assert.Equal(new[] { "map_0", "map_0/grid_1.json", "map_0/grid_3.json", "save2.dat" }, box.Listing());
-        Assert.Single(box.LogLines, l => l.Contains(blocked) && l.Contains("disk full"));
+        // Nothing of the new generation landed, no temp file stayed, and it was said once.
+        Assert.Equal(before, box.Listing());
+        Assert.Equal(oldPlayer, File.ReadAllBytes(box.File("save2.dat")));
+        Assert.Equal("""{"count":1,"label":"old"}""", File.ReadAllText(box.File("map_0/grid_2.json")));
+        Assert.Single(box.LogLines, l => l.Contains("Could not save the game") && l.Contains("No space left"));
+        Assert.NotNull(SaveSystem.LastSaveError);
 
-        // The next flush tries the failed file again.
-        SaveSystem.SaveCache();
-        Assert.Equal("""{"count":2,"label":"start"}""", File.ReadAllText(blocked));
-    }
-
-    [Fact]
-    public void A_failing_player_write_still_flushes_the_cache()
-    {
-        SaveSystem.SaveData(new Counter(), "Progress");
-        AtomicFile.BeforeRename = path => { if (path.EndsWith("save2.dat", StringComparison.Ordinal)) throw new IOException("no space"); };
-        try { SaveSystem.SavePlayer(Player(5)); }
-        finally { AtomicFile.BeforeRename = null; }
-        Assert.Equal(new[] { "Progress" }, box.Listing());
-        Assert.Contains(box.LogLines, l => l.Contains("save2.dat") && l.Contains("no space"));
+        // The next save writes all of it.
+        SaveSystem.SavePlayer(Player(5));
+        Assert.Null(SaveSystem.LastSaveError);
+        Assert.Equal("""{"count":3,"label":"start"}""", File.ReadAllText(box.File("map_0/grid_2.json")));
+        Assert.True(File.Exists(box.File("map_0/grid_1.json")));
+        Assert.Equal(5, NrbfRead<PlayerData>(box.File("save2.dat")).coins);
     }
 
     private static T NrbfRead<T>(string path) where T : class

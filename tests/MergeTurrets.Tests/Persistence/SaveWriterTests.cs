@@ -80,7 +80,7 @@ public sealed class SaveWriterTests : IDisposable
             var batch = new List<AtomicFile.Write>();
             for (int p = 0; p < paths.Length; p++)
                 if (p == 0 || v % (p + 1) == 0) batch.Add(Text(paths[p], v.ToString()));
-            writer.Hand(batch);
+            writer.Hand(box.Folder, batch);
             if (v == 1) Assert.True(holding.Wait(Wait)); // the writer is inside batch 1
             if (v == 150) Release(); // 2..150 queued up behind it, the rest races the writer
         }
@@ -106,31 +106,33 @@ public sealed class SaveWriterTests : IDisposable
     public void Stopping_writes_everything_handed_over_first()
     {
         Hold();
-        for (int i = 0; i < 20; i++) writer.Hand(new[] { Text(box.File("map_" + (i % 3) + "/f" + i), "x" + i) });
+        for (int i = 0; i < 20; i++) writer.Hand(box.Folder, new[] { Text(box.File("map_" + (i % 3) + "/f" + i), "x" + i) });
         Assert.False(File.Exists(box.File("map_0/f0")));
         ReleaseSoon();
         Assert.True(writer.Stop(Wait));
         for (int i = 0; i < 20; i++) Assert.Equal("x" + i, File.ReadAllText(box.File("map_" + (i % 3) + "/f" + i)));
-        Assert.Throws<ObjectDisposedException>(() => writer.Hand(new[] { Text(box.File("late"), "y") }));
+        Assert.Throws<ObjectDisposedException>(() => writer.Hand(box.Folder, new[] { Text(box.File("late"), "y") }));
     }
 
     [Fact]
-    public void A_write_cut_off_before_its_rename_leaves_the_old_file_whole_and_is_handed_back()
+    public void A_batch_with_a_file_that_cannot_be_written_leaves_every_old_file_and_hands_all_back()
     {
         string path = box.File("map_0/TurretData.tur");
         AtomicFile.WriteAllText(path, "old, complete");
-        AtomicFile.BeforeRename = target => { if (target == path) throw new IOException("power lost"); };
-
-        writer.Hand(new[] { Text(path, "new"), Text(box.File("map_0/other"), "fine") });
-        Assert.True(writer.WaitForAll(Wait));
+        DiskFlush.DataSyncOverride = target => target == path ? 5 : 0; // EIO
+        try
+        {
+            writer.Hand(box.Folder, new[] { Text(path, "new"), Text(box.File("map_0/other"), "fine") });
+            Assert.True(writer.WaitForAll(Wait));
+        }
+        finally { DiskFlush.DataSyncOverride = null; }
 
         Assert.Equal("old, complete", File.ReadAllText(path));
-        Assert.Equal("fine", File.ReadAllText(box.File("map_0/other")));
-        Assert.Equal(new[] { "map_0", "map_0/TurretData.tur", "map_0/other" }, box.Listing());
-        Assert.True(writer.TryTakeFailure(out SaveWriter.Failure failure));
-        Assert.Equal((path, "power lost"), (failure.Path, failure.Error.Message));
-        Assert.False(writer.TryTakeFailure(out _));
-        Assert.Single(box.LogLines, l => l.Contains(path) && l.Contains("power lost"));
+        Assert.Equal(new[] { "map_0", "map_0/TurretData.tur" }, box.Listing());
+        var failed = new List<string>();
+        while (writer.TryTakeFailure(out SaveWriter.Failure failure)) failed.Add(failure.Path);
+        Assert.Equal(new[] { path, box.File("map_0/other") }, failed);
+        Assert.Single(box.LogLines, l => l.Contains("Could not save the game") && l.Contains("Input/output error"));
     }
 
     // ---- behind the save system ----
@@ -154,7 +156,7 @@ public sealed class SaveWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_file_the_writer_failed_is_written_again_at_the_next_flush_and_only_that_one()
+    public void A_generation_the_writer_failed_is_written_again_whole_at_the_next_flush()
     {
         string failing = box.File("map_0/grid_2.json");
         SaveSystem.SaveDataJson(new Counter { count = 2, label = "old" }, "grid_2", "map_0");
@@ -163,30 +165,38 @@ public sealed class SaveWriterTests : IDisposable
         SaveSystem.SaveDataJson(new Counter { count = 1 }, "grid_1", "map_0");
         SaveSystem.SaveDataJson(new Counter { count = 2 }, "grid_2", "map_0");
         int fails = 1;
+        DiskFlush.DataSyncOverride = path => path == failing && Interlocked.Decrement(ref fails) >= 0 ? 28 : 0;
         var renamed = new List<string>();
         AtomicFile.BeforeRename = path =>
         {
-            if (!path.StartsWith(box.Folder, StringComparison.Ordinal)) return;
-            if (path == failing && fails-- > 0) throw new IOException("disk full");
-            lock (renamed) renamed.Add(System.IO.Path.GetRelativePath(box.Folder, path));
+            if (path.StartsWith(box.Folder, StringComparison.Ordinal)) lock (renamed) renamed.Add(System.IO.Path.GetRelativePath(box.Folder, path));
         };
+        try
+        {
+            SaveSystem.SavePlayer(Player(5));
+            Assert.False(SaveSystem.WaitForWrites() && SaveSystem.LastSaveError is null);
+            Assert.Equal("""{"count":2,"label":"old"}""", File.ReadAllText(failing));
+            Assert.False(File.Exists(box.File("map_0/grid_1.json")));
+            Assert.Empty(renamed);
 
-        SaveSystem.SavePlayer(Player(5));
-        Assert.True(SaveSystem.WaitForWrites());
-        Assert.Equal("""{"count":2,"label":"old"}""", File.ReadAllText(failing));
-        Assert.Single(box.LogLines, l => l.Contains(failing) && l.Contains("disk full"));
+            SaveSystem.SavePlayer(Player(5));
+            Assert.True(SaveSystem.WaitForWrites());
+            Assert.Null(SaveSystem.LastSaveError);
+            renamed.Sort(StringComparer.Ordinal);
+            Assert.Equal(new[] { "map_0/grid_1.json", "map_0/grid_2.json", "save2.dat" }, renamed);
+            Assert.Equal("""{"count":2,"label":"start"}""", File.ReadAllText(failing));
 
-        renamed.Clear();
-        SaveSystem.SaveCache();
-        Assert.True(SaveSystem.WaitForWrites());
-        Assert.Equal(new[] { "map_0/grid_2.json" }, renamed);
-        Assert.Equal("""{"count":2,"label":"start"}""", File.ReadAllText(failing));
-
-        renamed.Clear();
-        SaveSystem.SaveCache();
-        Assert.True(SaveSystem.WaitForWrites());
-        Assert.Empty(renamed);
-        Assert.Single(box.LogLines, l => l.Contains(failing));
+            renamed.Clear();
+            SaveSystem.SaveCache();
+            Assert.True(SaveSystem.WaitForWrites());
+            Assert.Empty(renamed);
+            Assert.Single(box.LogLines, l => l.Contains("Could not save the game"));
+        }
+        finally
+        {
+            DiskFlush.DataSyncOverride = null;
+            AtomicFile.BeforeRename = null;
+        }
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using MergeTurrets.Engine.Storage;
+using MergeTurrets.Persistence;
+using MergeTurrets.Tests.Desktop;
 using PelkoGames;
 
 namespace MergeTurrets.Tests.Persistence;
@@ -54,5 +57,22 @@ public sealed class UpdateFixerTests : IDisposable
         UpdateFixer.FixComingFrom110AndBelow("bad\0name");
         Assert.Contains(box.AllLogLines, l => l.StartsWith("Exception thrown while FixComingFrom110AndBelow ", StringComparison.Ordinal));
         Assert.Equal(new[] { "grid_0_0.json" }, box.Listing());
+    }
+
+    [Fact]
+    public void A_move_stopped_part_way_is_finished_at_the_next_start()
+    {
+        // An old save; the game is killed right after the first file moved into the map folder.
+        File.WriteAllBytes(box.File("save2.dat"), NrbfRecordWriter.Serialize(new PlayerData { coins = 7, versionPlayed = null }));
+        TopLevelFiles("grid_0_0.json", "grid_0_1.json", "TurretData.tur", "merge_area_0");
+        var run = DesktopProcess.Run(["--headless", "--frames", "5", "--data-dir", box.Folder],
+            environment: new Dictionary<string, string?> { [KillPoint.Variable] = "between-renames@1" });
+        Assert.True(run.ExitCode == 128 + 9, "exit code " + run.ExitCode + "; " + run.StdErr);
+        Assert.True(Directory.GetFiles(box.Folder, "grid_*").Length + Directory.GetFiles(box.Folder, "merge_*").Length + Directory.GetFiles(box.Folder, "*.tur").Length > 0);
+
+        SaveGeneration.Recover(box.Folder, box.Clock);
+        Assert.Equal(new[] { "map_0", "map_0/TurretData.tur", "map_0/grid_0_0.json", "map_0/grid_0_1.json", "map_0/merge_area_0", "save2.dat" },
+            box.Listing().Where(n => !n.StartsWith("game.log", StringComparison.Ordinal)));
+        Assert.Equal("grid_0_1.json", File.ReadAllText(box.File("map_0/grid_0_1.json")));
     }
 }

@@ -63,14 +63,14 @@ public class UIManagerTests
         bool analytics = true;
         int exports = 0;
         options.AddToggle("测试开关", () => analytics, v => analytics = v);
-        options.AddButton("导出存档", () => exports++);
+        options.AddButton("测试按钮", () => exports++);
         for (int i = 0; i < 10; i++) options.AddButton("设置" + i, () => { });
         Assert.Equal(PrivacyPage.Title, options.RowLabels[0]);
-        Assert.Equal(new[] { "测试开关", "导出存档" }, options.RowLabels.Skip(before).Take(2));
+        Assert.Equal(new[] { "测试开关", "测试按钮" }, options.RowLabels.Skip(before).Take(2));
 
         Assert.True(options.ClickRow("测试开关"));
         Assert.False(analytics);
-        Assert.True(options.ClickRow("导出存档"));
+        Assert.True(options.ClickRow("测试按钮"));
         Assert.Equal(1, exports);
         Assert.False(options.ClickRow("没有这一行"));
 

@@ -146,6 +146,19 @@ public sealed class GameManager : Behaviour
         LoadLevel();
         StartCoroutine(ReviewRequest());
         StartMinuteTimer();
+        Utility.InvokeRepeatingUnscaled(this, AutoSave, AutoSaveSeconds, AutoSaveSeconds);
+    }
+
+    /// <summary>Seconds of play between two saves made during play.</summary>
+    public const float AutoSaveSeconds = 30f;
+
+    private void AutoSave() => SaveSystem.RequestSave(SaveReason.Timer);
+
+    protected override void LateUpdate()
+    {
+        // One save at the end of the frame for everything that asked for one (the timer, a
+        // purchase, a paid reward...): serialized here, written on the save writer's thread.
+        if (SaveSystem.TakeSaveRequest(out _)) SavePlayer();
     }
 
     protected override void Update()
@@ -254,6 +267,7 @@ public sealed class GameManager : Behaviour
     public void IncrementTotalSecondsPlayed()
     {
         totalSecondsPlayed++;
+        MergeTurrets.Persistence.SoakReport.Played(totalSecondsPlayed);
         Quorvex_Manager.Instance?.PlayTransaction();
         Quorvex_Manager.Instance?.TimeSpentEvent();
     }

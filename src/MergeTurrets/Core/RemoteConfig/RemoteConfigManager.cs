@@ -68,12 +68,16 @@ public static class RemoteConfigManager
     public static string GetJsonString(string key)
     {
         var remote = Store.GetRaw(key);
+        var builtIn = BuiltInResources.GetText(key);
         if (!IsDev && !string.IsNullOrEmpty(remote))
         {
-            if (IsJson(remote)) return remote;
-            WarnOnce(key, $"remote JSON for {key} does not parse; using the built-in record");
+            // Checked whole: a record that fails anywhere is not used at all, so a bad table can
+            // neither break the economy nor cost the player anything.
+            if (!IsJson(remote)) WarnOnce(key, $"remote JSON for {key} does not parse; using the built-in record");
+            // The map list is checked map by map by the level loader, which keeps the good maps.
+            else if (key != RemoteConfigKeys.LEVELS && RemoteRecordCheck.Problem(remote, builtIn, fullLength: key == RemoteConfigKeys.TURRET_DATA) is { } problem) WarnOnce(key, $"remote record {key} refused: {problem}; using the built-in record");
+            else return remote;
         }
-        var builtIn = BuiltInResources.GetText(key);
         if (builtIn is not null) return builtIn;
         Log.Warning("Json string was null for key: " + key);
         return "";
