@@ -141,8 +141,8 @@ POPUP = [
 # so a player who watches every one keeps both running all the time: the length of a use sets
 # how much of the game goes by in videos (15 s each, the game standing), and with it how much
 # faster videos make the game (docs/balance.md, "Measured pacing of the whole game").
-INCOME_RATE_TIMES = [6, 5, 4, 4, 4]
-FIRE_RATE_TIMES = [6, 5, 4, 4, 4]
+INCOME_RATE_TIMES = [4, 3, 3]
+FIRE_RATE_TIMES = [4, 3, 3]
 
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
