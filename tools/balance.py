@@ -97,6 +97,9 @@ MAP_MINUTES = [30, 60, 120, 180]   # design intent, checked by the pacing test (
 # is 11, not 12: measured with the autoplay, the price for 12 kept players on map 3 for almost
 # four hours, until their best turret showed level 15 (docs/balance.md, measured pacing).
 MAP_EXIT_LEVEL = [8, 10, 11, 14]
+# The next-map price as a share of what the board above earns in its time: map 1's is cut, since
+# measured with videos skipped the first map ran 34 to 49 minutes on seeds 1 to 3 at the full price.
+NEXT_MAP_PRICE_SHARE = [0.4, 1.0, 1.0, 1.0]
 
 # Level-up bar: seconds of income per level-up, from min at level 0 to max at progressToReachMax.
 PROGRESS_MIN_SECONDS = 25
@@ -134,16 +137,19 @@ POPUP = [
 ]
 
 # Timed power-ups (double income, double fire rate): seconds of each use, in order; every use
-# after the list's end lasts its last value. They start short, so the first taste is a minute.
-INCOME_RATE_TIMES = [60, 90, 120, 150, 180]
-FIRE_RATE_TIMES = [60, 90, 120, 150, 180]
+# after the list's end lasts its last value. A video is there again seconds after the last one,
+# so a player who watches every one keeps both running all the time: the length of a use sets
+# how much of the game goes by in videos (15 s each, the game standing), and with it how much
+# faster videos make the game (docs/balance.md, "Measured pacing of the whole game").
+INCOME_RATE_TIMES = [4, 3, 3]
+FIRE_RATE_TIMES = [4, 3, 3]
 
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
 # sized to the hits a ball takes crossing the starting board (START_CELLS turrets of
 # SPECIAL_BALL_BOARD_LEVEL), so it bursts early in map 1 and later ones need a fuller board.
 SPECIAL_BALL_BOARD_LEVEL = 2
-SPECIAL_BALL_MINUTES = 2        # minutes of estimated income offered for a video
+SPECIAL_BALL_MINUTES = 1        # minutes of estimated income offered for a video (a whole number)
 
 # The random-turret button offers a level below the best turret, drawn with these weights per
 # level (level 0 first): each level RANDOM_TURRET_GROWTH times as likely as the one below. Low
@@ -313,7 +319,7 @@ def next_map_prices():
             continue
         seconds = economy_seconds(m, ECONOMY_STEPS[2][2])
         ips = reference_income(MAP_EXIT_LEVEL[m], coin_cells) * INFLATION ** m
-        out.append(nice(ips * seconds))
+        out.append(nice(ips * seconds * NEXT_MAP_PRICE_SHARE[m]))
     return out
 
 

@@ -19,8 +19,19 @@ import os
 import re
 import sys
 
-MINUTE = re.compile(r"^minute (\d+): coins ([-\d.eE+]+), income ([-\d.eE+]+)/s, highest level (\d+), map (\d+)"
+MONEY = r"([-\d.eE+]+(?:K|M|B|T|Qa|Qi|Sx|Sp|Oc|No|Dc)?)"
+MINUTE = re.compile(r"^minute (\d+): coins " + MONEY + r", income " + MONEY + r"/s, highest level (\d+), map (\d+)"
                     r"(?:, turrets (\d+))?(?:, balls (\d+))?")
+
+
+UNITS = {"K": 1e3, "M": 1e6, "B": 1e9, "T": 1e12, "Qa": 1e15, "Qi": 1e18, "Sx": 1e21, "Sp": 1e24,
+         "Oc": 1e27, "No": 1e30, "Dc": 1e33}
+
+
+def parse_money(text):
+    """An amount as the game shows it ("1.2K", "3.4Qa", "52") as a number."""
+    m = re.match(r"^([-\d.eE+]+)([A-Za-z]*)$", text)
+    return float(m.group(1)) * UNITS.get(m.group(2), 1.0)
 
 
 def read_log(path):
@@ -31,7 +42,7 @@ def read_log(path):
             m = MINUTE.match(line)
             if m:
                 rows.append({
-                    "minute": int(m.group(1)), "coins": float(m.group(2)), "income": float(m.group(3)),
+                    "minute": int(m.group(1)), "coins": parse_money(m.group(2)), "income": parse_money(m.group(3)),
                     "level": int(m.group(4)) + 1, "map": int(m.group(5)),
                     "turrets": int(m.group(6)) if m.group(6) else None,
                     "balls": int(m.group(7)) if m.group(7) else None,

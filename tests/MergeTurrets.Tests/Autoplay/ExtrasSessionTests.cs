@@ -14,7 +14,9 @@ public sealed class ExtrasSessionTests
     [Fact]
     public void The_scripted_player_meets_every_extra_and_each_one_pays()
     {
-        using var session = new GameSession("""{"SpecialBallDropFrequency":6}""");
+        // Early one-more-gun offers, long power-ups and a busy cloner, so 25 minutes reach every
+        // extra (the built-in values are pacing choices and would need a longer session).
+        using var session = new GameSession("""{"SpecialBallDropFrequency":6,"AddTurretPopupFirstLevel":2,"IncomeRateTimes":{"data":[60,90,120,150,180]},"FireRateTimes":{"data":[60,90,120,150,180]},"ClonerGunFrequency":5}""");
         var ads = session.Ads!;
         ads.RewardedAvailable = true;
         ads.NextRewardedResult = RewardedResult.Finished;

@@ -14,6 +14,9 @@ public sealed class OneMoreGunTests
 {
     private static OneMorePromptsManager Offers => OneMorePromptsManager.Instance!;
 
+    // The rule at a low threshold, so small boards show it (the built-in threshold is a pacing choice).
+    private const string Threshold = "\"AddTurretPopupFirstLevel\":2";
+
     /// <summary>Puts turrets of these levels on the board (beside the cells) and lets the manager see the change.</summary>
     private static void Board(MapSession s, params int[] levels)
     {
@@ -40,7 +43,7 @@ public sealed class OneMoreGunTests
     [MemberData(nameof(Boards))]
     public void The_offer_comes_with_exactly_one_turret_of_the_highest_level_above_the_threshold(int[] levels, int offered)
     {
-        using var s = new MapSession();
+        using var s = new MapSession(extraRemote: Threshold);
         Board(s, levels);
         if (offered < 0) Assert.Empty(Offers.popUpShownOneMoreGun.isShownList);
         else Assert.Equal(new[] { offered }, Offers.popUpShownOneMoreGun.isShownList);
@@ -49,7 +52,7 @@ public sealed class OneMoreGunTests
     [Fact]
     public void Each_level_is_offered_once_per_map_and_the_next_map_offers_it_again()
     {
-        using var s = new MapSession(coins: 6000);
+        using var s = new MapSession(coins: 6000, extraRemote: Threshold);
         Board(s, 3);
         s.RunSeconds(1.1f);
         var ui = UIManager.Instance!;
@@ -86,7 +89,7 @@ public sealed class OneMoreGunTests
     public void Claiming_with_a_video_gives_the_turret_once_and_the_button_stays_hidden_after_a_restart()
     {
         using var folder = new Persistence.SaveSandbox();
-        using (var s = new MapSession(folder.Folder))
+        using (var s = new MapSession(folder.Folder, extraRemote: Threshold))
         {
             var ads = s.Session.Ads!;
             ads.RewardedAvailable = true;
@@ -105,7 +108,7 @@ public sealed class OneMoreGunTests
             Assert.Equal(new[] { 3 }, Offers.popUpShownOneMoreGun.isAcceptedList);
             s.Quit();
         }
-        using (var again = new MapSession(folder.Folder))
+        using (var again = new MapSession(folder.Folder, extraRemote: Threshold))
         {
             Assert.False(Offers.PermaButtonShown);
             Assert.Equal(new[] { 3 }, Offers.popUpShownOneMoreGun.isShownList);
@@ -116,7 +119,7 @@ public sealed class OneMoreGunTests
     public void A_declined_offer_comes_back_as_its_button_after_a_restart_and_a_tap_without_a_video_gives_nothing()
     {
         using var folder = new Persistence.SaveSandbox();
-        using (var s = new MapSession(folder.Folder))
+        using (var s = new MapSession(folder.Folder, extraRemote: Threshold))
         {
             Board(s, 5);
             s.RunSeconds(1.1f);
@@ -124,7 +127,7 @@ public sealed class OneMoreGunTests
             Assert.True(Offers.PermaButtonShown);
             s.Quit();
         }
-        using (var again = new MapSession(folder.Folder))
+        using (var again = new MapSession(folder.Folder, extraRemote: Threshold))
         {
             Assert.True(Offers.PermaButtonShown);
             Assert.Equal("5", Offers.oneMoreGunPermaButton!.levelText!.Text);
@@ -151,7 +154,7 @@ public sealed class OneMoreGunTests
     public void A_video_that_ends_with_no_place_anywhere_keeps_the_offer_and_its_turret_comes_without_another_video_after_a_restart()
     {
         using var folder = new Persistence.SaveSandbox();
-        using (var s = new MapSession(folder.Folder))
+        using (var s = new MapSession(folder.Folder, extraRemote: Threshold))
         {
             var ads = s.Session.Ads!;
             ads.RewardedAvailable = true;
@@ -171,7 +174,7 @@ public sealed class OneMoreGunTests
             Assert.Empty(Offers.popUpShownOneMoreGun.isAcceptedList);
             s.Quit();
         }
-        using (var again = new MapSession(folder.Folder))
+        using (var again = new MapSession(folder.Folder, extraRemote: Threshold))
         {
             Assert.True(Offers.PermaButtonShown);
             Assert.True(Offers.owedForLastLevel);

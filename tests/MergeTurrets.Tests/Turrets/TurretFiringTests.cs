@@ -205,15 +205,16 @@ public sealed class TurretFiringTests
     }
 
     [Fact]
-    public void The_cloner_turret_fires_every_five_seconds_with_clone_bullets()
+    public void The_cloner_turret_fires_at_its_interval_with_clone_bullets()
     {
+        const float interval = MergeTurrets.Core.RemoteConfigDefaults.CLONER_GUN_FREQUENCY;
         using var w = new TurretWorld();
         w.World.Instantiate(TurretTemplates.CloneTurret, Vector3.Zero);
         var ball = w.AddBall(new Vector2(0f, 3.5f)); // inside its 4 units, beyond any gun's range
-        w.Seconds(11f);
+        w.Seconds(2 * interval + 1f);
         Assert.Equal(3, ball.Hits.Count);
         Assert.All(ball.Hits, h => Assert.Equal(-1f, h.dmg));
-        Assert.InRange(ball.Hits[1].time - ball.Hits[0].time, 5.0, 5.0 + 2 * TurretWorld.Frame);
+        Assert.InRange(ball.Hits[1].time - ball.Hits[0].time, interval, interval + 2 * TurretWorld.Frame);
     }
 
     [Fact]

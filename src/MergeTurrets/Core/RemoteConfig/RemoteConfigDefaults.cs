@@ -9,8 +9,8 @@ public static class RemoteConfigDefaults
     public const bool CAN_GO_BACK_TO_OLD_MAPS = true;
     public const int RATE_US_SECONDS = 90;
     public const bool USE_HAPTIC = true;
-    public const int ADD_TURRET_POPUP_FIRST_LEVEL = 2;
-    public const float CLONER_GUN_FREQUENCY = 5f;
+    public const int ADD_TURRET_POPUP_FIRST_LEVEL = 10;
+    public const float CLONER_GUN_FREQUENCY = 10f;
     public const float CLONER_GUN_RANGE = 4f;
     public const float MYSTERY_BOX_SPAWN_FREQUENCY = 60f;
     public const float RANDOM_TURRET_WAIT_TIME = 30f;
