@@ -137,12 +137,14 @@ POPUP = [
 ]
 
 # Timed power-ups (double income, double fire rate): seconds of each use, in order; every use
-# after the list's end lasts its last value. A video is there again seconds after the last one,
-# so a player who watches every one keeps both running all the time: the length of a use sets
-# how much of the game goes by in videos (15 s each, the game standing), and with it how much
-# faster videos make the game (docs/balance.md, "Measured pacing of the whole game").
-INCOME_RATE_TIMES = [4, 3, 3]
-FIRE_RATE_TIMES = [4, 3, 3]
+# after the list's end lasts its last value. They start short, so the first taste is a minute.
+# A video is there again seconds after the last one, so a player who watches every one keeps
+# both running all the time and ends the game in a few hours (docs/balance.md, "Measured pacing
+# of the whole game"). Uses of a few seconds bring that player into 8-15 h, but a 15 s video for
+# 4 s of double income is not worth watching: the lever that keeps videos worth it is a wait
+# between two uses, a rule of the offers and not a default record, and it is still to come.
+INCOME_RATE_TIMES = [60, 90, 120, 150, 180]
+FIRE_RATE_TIMES = [60, 90, 120, 150, 180]
 
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
