@@ -24,6 +24,9 @@ public sealed class PopUp : Behaviour
 
     public Image? icon, background, upperSide, upperSideShadow;
     public Label? offerTmp, claimButtonTmp, extraInfoTmp, popUpLevel, noThanksButtonTmp;
+
+    /// <summary>The plate under the level label, hidden with it on offers without a level.</summary>
+    public GameObject? levelPill;
     public GameObject? adImage, loadingImage, multiplyReward;
     public Button? claimButton, noThanksButton;
     public Action? claimCallback, noThanksCallback;
@@ -83,7 +86,7 @@ public sealed class PopUp : Behaviour
         multiplyReward?.SetActive(rewardId == OfflineIncomeRewardId);
         if (popUpLevel is not null)
         {
-            popUpLevel.GameObject.SetActive(lvl != -1);
+            (levelPill ?? popUpLevel.GameObject).SetActive(lvl != -1);
             if (lvl != -1) popUpLevel.Text = "lvl " + (lvl + 1);
         }
         OnRewardAvailabilityChange();
@@ -145,6 +148,7 @@ public sealed class PopUp : Behaviour
         var level = UiParts.Rect(card.GameObject, "Level", new Vector2(1f, 1f), new Vector2(120f, 44f), new Vector2(-20f, -140f), new Vector2(1f, 1f));
         UiParts.Plate(level, Color.FromHex("151B2A"), 22f);
         p.popUpLevel = UiParts.Text(UiParts.Fill(level.GameObject, "Text", 4f), "", 28f);
+        p.levelPill = level.GameObject;
 
         var iconRect = UiParts.Rect(card.GameObject, "Icon", new Vector2(0.5f, 0.5f), new Vector2(200f, 200f), new Vector2(0f, 70f));
         p.icon = UiParts.Icon(iconRect, UiIcons.Gift);

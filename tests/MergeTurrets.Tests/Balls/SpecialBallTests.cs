@@ -185,7 +185,8 @@ public sealed class SpecialBallTests
         Assert.True(ui.IsPopUpShown);
         Assert.Equal("拿" + Utility.FormatBigNumbers(expected, true), ui.popUp!.extraInfoTmp!.Text);
         Assert.Equal("不用了", ui.popUp.noThanksButtonTmp!.Text);
-        Assert.False(ui.popUp.popUpLevel!.GameObject.ActiveSelf);
+        Assert.False(ui.popUp.popUpLevel!.GameObject.ActiveInHierarchy, "no level pill on an offer without a level");
+        Assert.False(ui.popUp.levelPill!.ActiveSelf);
         double coins = board.Game.Coins;
         ui.popUp.OnClaimClick();
         board.Host.RunFrames(2);
