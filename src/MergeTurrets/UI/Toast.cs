@@ -73,12 +73,7 @@ public sealed class Toast : Behaviour
         var rect = go.AddComponent<UIRect>();
         rect.SetAnchored(new Vector2(0.5f, 0f), new Vector2(300f, 64f), new Vector2(0f, 330f));
         rect.SortingOrder = SortingOrder;
-        var image = go.AddComponent<Image>();
-        image.Style = ImageStyle.RoundedRect;
-        image.CornerRadius = 32f;
-        image.Color = new Color(0.07f, 0.08f, 0.12f, 0.92f);
-        image.OutlineWidth = 2f;
-        image.OutlineColor = Color.FromHex("F2C14E");
+        var image = UiParts.Plate(rect, new Color(0.07f, 0.08f, 0.12f, 0.92f), 32f, 2f, Color.FromHex("F2C14E"));
         image.RaycastTarget = false;
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0f;

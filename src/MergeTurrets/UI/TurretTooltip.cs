@@ -143,12 +143,7 @@ public sealed class TurretTooltip : Behaviour
         rect.Pivot = Vector2.Zero;
         rect.SizeDelta = Size;
         rect.SortingOrder = SortingOrder;
-        var plate = cardGo.AddComponent<Image>();
-        plate.Style = ImageStyle.RoundedRect;
-        plate.CornerRadius = 16f;
-        plate.Color = new Color(0.08f, 0.1f, 0.15f, 0.94f);
-        plate.OutlineWidth = 2f;
-        plate.OutlineColor = Color.FromHex("56668C");
+        var plate = UiParts.Plate(rect, new Color(0.08f, 0.1f, 0.15f, 0.94f), 16f, 2f, Color.FromHex("56668C"));
         plate.RaycastTarget = false;
 
         var titleGo = cardGo.CreateChild("Title");
