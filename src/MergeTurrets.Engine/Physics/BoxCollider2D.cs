@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace MergeTurrets.Engine.Physics;
 
@@ -47,6 +48,21 @@ public sealed class BoxCollider2D : Collider2D
         b = ToBodyFrame(new Vector2(o.X + hx, o.Y - hy), frame);
         c = ToBodyFrame(new Vector2(o.X + hx, o.Y + hy), frame);
         d = ToBodyFrame(new Vector2(o.X - hx, o.Y + hy), frame);
+    }
+
+    /// <summary>Three corners in the world: (-x,-y), (+x,-y) and (-x,+y) of the box.</summary>
+    internal void WorldCorners(out Vector2 a, out Vector2 b, out Vector2 d)
+    {
+        float hx = MathF.Max(MinSide, MathF.Abs(size.X)) * 0.5f;
+        float hy = MathF.Max(MinSide, MathF.Abs(size.Y)) * 0.5f;
+        var o = Offset;
+        var t = Transform;
+        var wa = t.TransformPoint(new Vector3(o.X - hx, o.Y - hy, 0f));
+        var wb = t.TransformPoint(new Vector3(o.X + hx, o.Y - hy, 0f));
+        var wd = t.TransformPoint(new Vector3(o.X - hx, o.Y + hy, 0f));
+        a = new Vector2(wa.X, wa.Y);
+        b = new Vector2(wb.X, wb.Y);
+        d = new Vector2(wd.X, wd.Y);
     }
 
     private Vertices ToVertices()

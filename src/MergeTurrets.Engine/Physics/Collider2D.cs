@@ -30,6 +30,8 @@ public abstract class Collider2D : Component
     internal int ListIndex = -1;
     /// <summary>Counts attachments, so a contact gathered before a disable/enable is not delivered to the new life.</summary>
     internal int Generation;
+    /// <summary>Whether the ball loop's grid of shapes holds this collider.</summary>
+    internal bool InShapeGrid;
     /// <summary>Orders colliders of one object in query results.</summary>
     internal readonly long Serial = Interlocked.Increment(ref nextSerial);
 
@@ -42,6 +44,11 @@ public abstract class Collider2D : Component
             if (isTrigger == value) return;
             isTrigger = value;
             if (Fixture?.Body is { } body) body.Awake = true;
+            if (InPhysics)
+            {
+                World.Physics.MarkShape(this);
+                World.Physics.UpdateIntegration(Attached);
+            }
         }
     }
 
@@ -49,13 +56,23 @@ public abstract class Collider2D : Component
     public float Bounciness
     {
         get => bounciness;
-        set { bounciness = value; if (Fixture is not null) Fixture.Restitution = value; }
+        set
+        {
+            bounciness = value;
+            if (Fixture is not null) Fixture.Restitution = value;
+            if (InPhysics) World.Physics.MarkShape(this);
+        }
     }
 
     public float Friction
     {
         get => friction;
-        set { friction = value; if (Fixture is not null) Fixture.Friction = value; }
+        set
+        {
+            friction = value;
+            if (Fixture is not null) Fixture.Friction = value;
+            if (InPhysics) World.Physics.MarkShape(this);
+        }
     }
 
     /// <summary>Centre of the shape in the object's local space.</summary>
@@ -73,6 +90,8 @@ public abstract class Collider2D : Component
     {
         if (Fixture is null || Host is null) return false;
         World.Physics.SyncTransforms();
+        if (Attached is { Integrated: true, BallState: { } ball } && ReferenceEquals(ball.Circle, this))
+            return ShapeQueries.DiscContainsPoint(ball.Center, ball.Radius, point);
         var p = point.ToAether();
         return Fixture.TestPoint(ref p);
     }

@@ -26,12 +26,14 @@ public sealed partial class PhysicsWorld2D
             Attach(c);
         }
         scratchColliders.Clear();
+        UpdateIntegration(rb);
     }
 
     internal void RemoveBody(Rigidbody2D rb)
     {
         if (!rb.InPhysics) return;
         rb.InPhysics = false;
+        UpdateIntegration(rb);
         if (rb.Body is not null) rb.Body.Enabled = false;
         RemoveAt(bodies, rb.ListIndex);
         rb.ListIndex = -1;
@@ -129,6 +131,15 @@ public sealed partial class PhysicsWorld2D
         var f = c.Fixture;
         f.Restitution = c.Bounciness;
         f.Friction = c.Friction;
+        if (rb is not null)
+        {
+            // Counted first: a body that becomes a ball of the ball loop leaves the solver before
+            // the fixture joins it, so the fixture never enters the solver's broad phase.
+            rb.AttachedCount++;
+            if (c is CircleCollider2D circle) rb.AttachedCircle = circle;
+            c.Attached = rb;
+            UpdateIntegration(rb);
+        }
         host.Add(f);
         c.Host = host;
         ApplyFilter(c);
@@ -136,18 +147,29 @@ public sealed partial class PhysicsWorld2D
         c.Generation++;
         if (rb is not null) rb.ApplyMass();
         else host.Enabled = true;
+        MarkShape(c);
+        if (rb is { Integrated: true }) MarkBallMoved();
     }
 
-    private static void Detach(Collider2D c)
+    private void Detach(Collider2D c)
     {
+        MarkShape(c);
+        var rb = c.Attached;
         if (c.Host is not null && c.Fixture is not null)
         {
             c.Host.Remove(c.Fixture);
-            c.Attached?.ApplyMass();
+            rb?.ApplyMass();
         }
         if (c.OwnBody is not null) c.OwnBody.Enabled = false;
         c.Host = null;
         c.Attached = null;
+        if (rb is not null)
+        {
+            rb.AttachedCount--;
+            if (ReferenceEquals(rb.AttachedCircle, c)) rb.AttachedCircle = null;
+            UpdateIntegration(rb);
+            if (rb.Integrated) MarkBallMoved();
+        }
     }
 
     /// <summary>A collider's size or offset changed: rebuild its shape in place.</summary>
@@ -155,6 +177,9 @@ public sealed partial class PhysicsWorld2D
     {
         if (c.Host is null || c.Fixture is null) return;
         if (!c.UpdateShape(c.Fixture.Shape, FrameOf(c))) return;
+        MarkShape(c);
+        UpdateIntegration(c.Attached);
+        if (c.Attached is { Integrated: true }) MarkBallMoved();
         c.Attached?.ApplyMass();
         // Re-placing the body at its own pose refreshes its broad-phase boxes and finds new contacts.
         var pos = c.Host.Position;
@@ -199,6 +224,7 @@ public sealed partial class PhysicsWorld2D
                 {
                     var ap = pos.ToAether();
                     host.SetTransform(ref ap, rot * AetherMath.DegToRad);
+                    MarkShape(c);
                 }
             }
             RefreshColliderShape(c);
@@ -219,6 +245,13 @@ public sealed partial class PhysicsWorld2D
 
     private static void Teleport(Rigidbody2D rb, Vector2 pos, float rotationDegrees)
     {
+        if (rb.Integrated)
+        {
+            rb.SyncedPosition = pos;
+            rb.SyncedRotation = rotationDegrees;
+            rb.World.Physics.MarkBallMoved();
+            return;
+        }
         var body = rb.Body!;
         var ap = pos.ToAether();
         body.SetTransform(ref ap, rotationDegrees * AetherMath.DegToRad);

@@ -68,6 +68,23 @@ public sealed partial class PhysicsWorld2D
         return true;
     }
 
+    /// <summary>A contact the ball loop found: written down like the solver's, after them.</summary>
+    internal void AddBegunContact(Collider2D a, Collider2D b, bool trigger, Vector2 point, Vector2 normal,
+        Vector2 velocityA, Vector2 velocityB)
+    {
+        if (begunCount == begun.Length) Array.Resize(ref begun, begun.Length * 2);
+        ref var e = ref begun[begunCount++];
+        e.A = a;
+        e.B = b;
+        e.GenerationA = a.Generation;
+        e.GenerationB = b.Generation;
+        e.IsTrigger = trigger;
+        e.Point = point;
+        e.Normal = normal;
+        e.VelocityA = velocityA;
+        e.VelocityB = velocityB;
+    }
+
     /// <summary>Called by the solver for every touching solid pair before it solves them: a trigger pair is left out.</summary>
     private void OnPreSolve(Contact contact, ref Manifold oldManifold)
     {

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < candidateCount; i++)
         {
             var c = candidates[i];
-            if (!ShapeQueries.OverlapsCircle(c.Fixture!, center, radius)) continue;
+            if (!Overlaps(c, center, radius)) continue;
             if (n == cap)
             {
                 if (!Earlier(c, candidates[n - 1])) continue;
@@ -61,7 +61,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < candidateCount; i++)
         {
             var c = candidates[i];
-            if (!ShapeQueries.ContainsPoint(c.Fixture!, point)) continue;
+            if (!Contains(c, point)) continue;
             float z = c.Transform.Position.Z;
             if (best is null || z < bestZ || (z == bestZ && Later(c, best)))
             {
@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < candidateCount; i++)
         {
             var c = candidates[i];
-            if (!ShapeQueries.CircleCast(c.Fixture!, origin, dir, distance, radius, out float d, out var p, out var n)) continue;
+            if (!Cast(c, origin, dir, distance, radius, out float d, out var p, out var n)) continue;
             if (best is null || d < bestDistance || (d == bestDistance && Earlier(c, best)))
             {
                 best = c; bestDistance = d; bestPoint = p; bestNormal = n;
@@ -131,7 +131,24 @@ public sealed partial class PhysicsWorld2D
         // Only the broad-phase trees of the asked layers, and of objects whose layer changed since
         // the last step (their fixtures still sit in the tree of the old layer).
         broadPhase.Query(gatherProxy, ref box, (uint)layerMask | PendingLayerTrees());
+        GatherBalls(lower, upper);
     }
+
+    private static bool Overlaps(Collider2D c, Vector2 center, float radius) =>
+        IntegratedDisc(c, out var disc, out float r)
+            ? ShapeQueries.DiscOverlapsCircle(disc, r, center, radius)
+            : ShapeQueries.OverlapsCircle(c.Fixture!, center, radius);
+
+    private static bool Contains(Collider2D c, Vector2 point) =>
+        IntegratedDisc(c, out var disc, out float r)
+            ? ShapeQueries.DiscContainsPoint(disc, r, point)
+            : ShapeQueries.ContainsPoint(c.Fixture!, point);
+
+    private static bool Cast(Collider2D c, Vector2 origin, Vector2 dir, float distance, float radius,
+        out float d, out Vector2 point, out Vector2 normal) =>
+        IntegratedDisc(c, out var disc, out float r)
+            ? ShapeQueries.CastDisc(disc, r, origin, dir, distance, radius, out d, out point, out normal)
+            : ShapeQueries.CircleCast(c.Fixture!, origin, dir, distance, radius, out d, out point, out normal);
 
     private uint PendingLayerTrees()
     {
@@ -153,9 +170,14 @@ public sealed partial class PhysicsWorld2D
         if ((queryMask & PhysicsLayers.Bit(c.GameObject.Layer)) == 0) return true;
         if (c.IsTrigger && !QueriesHitTriggers) return true;
         if (c.GameObject.IsDestroying) return true;
+        AddCandidate(c);
+        return true;
+    }
+
+    private void AddCandidate(Collider2D c)
+    {
         if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
         candidates[candidateCount++] = c;
-        return true;
     }
 
     private void ClearCandidates()

@@ -115,6 +115,17 @@ public sealed partial class PhysicsWorld2D
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
         AfterSolve();
+        InStep = true;
+        try
+        {
+            StepBalls(dt);
+        }
+        finally
+        {
+            InStep = false;
+        }
+        // The writes of both steps came from the physics itself: nothing to take over from them.
+        syncedUpTo = world.TransformStamp;
     }
 
     internal void OnLayerChanged(GameObject go) => pendingLayerChanges.Add(go);
@@ -126,7 +137,14 @@ public sealed partial class PhysicsWorld2D
         {
             var list = pendingLayerChanges[i].ComponentList;
             for (int k = 0; k < list.Count; k++)
-                if (list[k] is Collider2D c && c.Fixture is not null) ApplyFilter(c);
+            {
+                if (list[k] is Collider2D c && c.Fixture is not null)
+                {
+                    ApplyFilter(c);
+                    UpdateIntegration(c.Attached);
+                }
+                else if (list[k] is Rigidbody2D rb) UpdateIntegration(rb);
+            }
         }
         pendingLayerChanges.Clear();
         FindNewPairs();
@@ -136,6 +154,7 @@ public sealed partial class PhysicsWorld2D
     {
         var f = c.Fixture;
         if (f is null || c.Host is null) return; // a detached collider takes its layer when it attaches
+        MarkShape(c);
         int layer = c.GameObject.Layer;
         var category = (Category)PhysicsLayers.Bit(layer);
         var collidesWith = (Category)Layers.CollisionMask(layer);
@@ -160,6 +179,7 @@ public sealed partial class PhysicsWorld2D
 
     private void RefilterAll()
     {
+        if (balls is not null) balls.Shapes.Dirty = true;
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].Fixture is not null) ApplyFilter(colliders[i]);
         FindNewPairs();
@@ -203,6 +223,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.Integrated) continue;
             var body = rb.Body!;
             if (rb.HasPendingMove)
             {
@@ -218,8 +239,7 @@ public sealed partial class PhysicsWorld2D
             t.Rotation = r;
             rb.SyncedPosition = p;
             rb.SyncedRotation = r;
+            if (rb.BodyType == RigidbodyType2D.Kinematic) MarkShapesOf(rb);
         }
-        // Those writes came from the solver itself: nothing to take over from them.
-        syncedUpTo = world.TransformStamp;
     }
 }

@@ -31,6 +31,16 @@ public sealed class Rigidbody2D : Component
     internal bool HasPendingMove;
     internal Vector2 PendingMove;
     internal Vector2 VelocityBeforeMove;
+    /// <summary>Stepped by the ball loop, not the solver (its library body is switched off).</summary>
+    internal bool Integrated;
+    internal IntegratedBall? BallState;
+    /// <summary>Colliders on this body, and the last disc that joined it.</summary>
+    internal int AttachedCount;
+    internal CircleCollider2D? AttachedCircle;
+
+    /// <summary>The velocities the ball loop steps (angular in degrees per second).</summary>
+    internal Vector2 RawVelocity { get => velocity; set => velocity = value; }
+    internal float RawAngularVelocity { get => angularVelocity; set => angularVelocity = value; }
 
     public RigidbodyType2D BodyType
     {
@@ -42,21 +52,26 @@ public sealed class Rigidbody2D : Component
             if (Body is null) return;
             Body.BodyType = ToAether(value);
             ApplyMass();
+            if (InPhysics)
+            {
+                World.Physics.UpdateIntegration(this);
+                World.Physics.MarkShapesOf(this);
+            }
         }
     }
 
     /// <summary>Linear velocity in world units per second.</summary>
     public Vector2 Velocity
     {
-        get => Body is null ? velocity : Body.LinearVelocity.ToNumerics();
-        set { velocity = value; if (Body is not null) Body.LinearVelocity = value.ToAether(); }
+        get => Body is null || Integrated ? velocity : Body.LinearVelocity.ToNumerics();
+        set { velocity = value; if (Body is not null && !Integrated) Body.LinearVelocity = value.ToAether(); }
     }
 
     /// <summary>Angular velocity in degrees per second, counter-clockwise.</summary>
     public float AngularVelocity
     {
-        get => Body is null ? angularVelocity : Body.AngularVelocity * AetherMath.RadToDeg;
-        set { angularVelocity = value; if (Body is not null) Body.AngularVelocity = value * AetherMath.DegToRad; }
+        get => Body is null || Integrated ? angularVelocity : Body.AngularVelocity * AetherMath.RadToDeg;
+        set { angularVelocity = value; if (Body is not null && !Integrated) Body.AngularVelocity = value * AetherMath.DegToRad; }
     }
 
     /// <summary>Share of the world's gravity this body feels (0: none).</summary>
@@ -103,24 +118,43 @@ public sealed class Rigidbody2D : Component
     public bool Simulated
     {
         get => simulated;
-        set { simulated = value; if (Body is not null) Body.Enabled = value && InPhysics; }
+        set
+        {
+            if (simulated == value) return;
+            simulated = value;
+            if (Body is not null && !Integrated) Body.Enabled = value && InPhysics;
+            if (InPhysics)
+            {
+                World.Physics.MarkBallMoved();
+                World.Physics.MarkShapesOf(this);
+            }
+        }
     }
 
     /// <summary>Position of the body in world units (its transform's x and y after the last step).</summary>
-    public Vector2 Position => Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : Body.Position.ToNumerics();
+    public Vector2 Position => Integrated ? SyncedPosition
+        : Body is null ? new Vector2(Transform.Position.X, Transform.Position.Y) : Body.Position.ToNumerics();
 
     /// <summary>Rotation of the body in degrees.</summary>
-    public float Rotation => Body is null ? Transform.Rotation : Body.Rotation * AetherMath.RadToDeg;
+    public float Rotation => Integrated ? SyncedRotation : Body is null ? Transform.Rotation : Body.Rotation * AetherMath.RadToDeg;
 
-    public bool IsAwake => Body is not null && Body.Awake;
+    /// <summary>A body the ball loop steps never sleeps.</summary>
+    public bool IsAwake => Integrated || (Body is not null && Body.Awake);
 
-    public void Sleep() { if (Body is not null) Body.Awake = false; }
+    public void Sleep() { if (Body is not null && !Integrated) Body.Awake = false; }
 
-    public void WakeUp() { if (Body is not null) Body.Awake = true; }
+    public void WakeUp() { if (Body is not null && !Integrated) Body.Awake = true; }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (Integrated)
+        {
+            // As the solver does: an impulse changes the velocity now, a force acts over the next step.
+            if (mode == ForceMode2D.Impulse) velocity += force / mass;
+            else BallState!.Force += force;
+            return;
+        }
         var f = force.ToAether();
         if (mode == ForceMode2D.Impulse) Body.ApplyLinearImpulse(ref f);
         else Body.ApplyForce(ref f);
@@ -130,6 +164,16 @@ public sealed class Rigidbody2D : Component
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (Body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        if (Integrated)
+        {
+            if (freezeRotation) return;
+            float r = BallState!.Radius;
+            float inertia = 0.5f * mass * r * r;
+            if (inertia <= 0f) return;
+            if (mode == ForceMode2D.Impulse) angularVelocity += torque / inertia * AetherMath.RadToDeg;
+            else BallState.Torque += torque;
+            return;
+        }
         if (mode == ForceMode2D.Impulse) Body.ApplyAngularImpulse(torque);
         else Body.ApplyTorque(torque);
     }

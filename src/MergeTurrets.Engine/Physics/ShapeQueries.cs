@@ -47,27 +47,7 @@ internal static class ShapeQueries
         {
             var cp = circle.Position;
             var c = body.GetWorldPoint(ref cp).ToNumerics();
-            float R = circle.Radius + radius;
-            var m = origin - c;
-            float cc = Vector2.Dot(m, m) - R * R;
-            if (cc <= 0f)
-            {
-                distance = 0f;
-                normal = -dir;
-                point = m.LengthSquared() > 1e-12f ? c + Vector2.Normalize(m) * circle.Radius : c;
-                return true;
-            }
-            float b = Vector2.Dot(m, dir);
-            if (b > 0f) return false;
-            float disc = b * b - cc;
-            if (disc < 0f) return false;
-            float t = -b - MathF.Sqrt(disc);
-            if (t > maxDistance) return false;
-            distance = MathF.Max(0f, t);
-            var centre = origin + dir * distance;
-            normal = SafeNormalize(centre - c, -dir);
-            point = c + normal * circle.Radius;
-            return true;
+            return CastDisc(c, circle.Radius, origin, dir, maxDistance, radius, out distance, out point, out normal);
         }
         if (f.Shape is PolygonShape poly)
         {
@@ -83,6 +63,43 @@ internal static class ShapeQueries
             return true;
         }
         return false;
+    }
+
+    public static bool DiscOverlapsCircle(Vector2 disc, float discRadius, Vector2 center, float radius)
+    {
+        float r = discRadius + radius;
+        return Vector2.DistanceSquared(disc, center) <= r * r;
+    }
+
+    public static bool DiscContainsPoint(Vector2 disc, float discRadius, Vector2 point) =>
+        Vector2.DistanceSquared(disc, point) <= discRadius * discRadius;
+
+    /// <summary>A moving disc of <paramref name="radius"/> against a disc at <paramref name="c"/>.</summary>
+    public static bool CastDisc(Vector2 c, float discRadius, Vector2 origin, Vector2 dir, float maxDistance, float radius,
+        out float distance, out Vector2 point, out Vector2 normal)
+    {
+        distance = 0f; point = default; normal = default;
+        float R = discRadius + radius;
+        var m = origin - c;
+        float cc = Vector2.Dot(m, m) - R * R;
+        if (cc <= 0f)
+        {
+            distance = 0f;
+            normal = -dir;
+            point = m.LengthSquared() > 1e-12f ? c + Vector2.Normalize(m) * discRadius : c;
+            return true;
+        }
+        float b = Vector2.Dot(m, dir);
+        if (b > 0f) return false;
+        float disc = b * b - cc;
+        if (disc < 0f) return false;
+        float t = -b - MathF.Sqrt(disc);
+        if (t > maxDistance) return false;
+        distance = MathF.Max(0f, t);
+        var centre = origin + dir * distance;
+        normal = SafeNormalize(centre - c, -dir);
+        point = c + normal * discRadius;
+        return true;
     }
 
     private static bool CastPolygon(PolygonShape poly, Vector2 o, Vector2 d, float maxDistance, float radius,

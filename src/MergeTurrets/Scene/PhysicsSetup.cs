@@ -64,6 +64,9 @@ public static class PhysicsSetup
         layers.SetCollision(DollarLayer, DollarLayer, true); // bills pile on each other and the tray floor
         layers.SetCollision(DollarLayer, BoardLayer, true); // and stay between the walls
 
+        // Balls meet nothing that moves: the engine's ball loop steps them, not the solver.
+        physics.IntegratedLayers = layers.GetMask(BallBouncePoint, Ball);
+
         BallMask = layers.GetMask(Ball);
         TurretMask = layers.GetMask(Turret);
         CellMask = layers.GetMask(Cell);
