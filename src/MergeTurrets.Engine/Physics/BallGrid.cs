@@ -41,8 +41,8 @@ internal sealed class BallGrid
                 for (int x = x0; x <= x1; x++) bucketStart[Bucket(x, y) + 1]++;
         }
         for (int k = 0; k < Buckets; k++) bucketStart[k + 1] += bucketStart[k];
-        int total = bucketStart[Buckets];
-        if (items.Length < total) items = new int[Math.Max(total, items.Length * 2)];
+        // A ball covers at most 3 x 3 cells: sized by the number of balls, not by where they are.
+        if (items.Length < balls.Count * 9) items = new int[Math.Max(balls.Count * 9, items.Length * 2)];
         for (int i = 0; i < balls.Count; i++)
         {
             if (!Box(balls[i], out int x0, out int y0, out int x1, out int y1)) continue;
@@ -95,7 +95,7 @@ internal sealed class BallGrid
         x0 = y0 = x1 = y1 = 0;
         float fx0 = MathF.Floor((c.X - r) / CellSize), fx1 = MathF.Floor((c.X + r) / CellSize);
         float fy0 = MathF.Floor((c.Y - r) / CellSize), fy1 = MathF.Floor((c.Y + r) / CellSize);
-        if (!(fx1 - fx0 <= 4f) || !(fy1 - fy0 <= 4f) || !(MathF.Abs(fx0) < 1e6f) || !(MathF.Abs(fy0) < 1e6f)) return false;
+        if (!(fx1 - fx0 <= 2f) || !(fy1 - fy0 <= 2f) || !(MathF.Abs(fx0) < 1e6f) || !(MathF.Abs(fy0) < 1e6f)) return false;
         x0 = (int)fx0; x1 = (int)fx1; y0 = (int)fy0; y1 = (int)fy1;
         return true;
     }
