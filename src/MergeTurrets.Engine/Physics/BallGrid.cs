@@ -4,9 +4,11 @@ namespace MergeTurrets.Engine.Physics;
 
 /// <summary>
 /// The balls the ball loop steps, hashed into square cells for the queries (turrets looking for
-/// a target, bullets' casts). Built after each step and again before a query when a ball came,
-/// went, moved or resized from game code since. Each ball is in every cell its disc's box
-/// covers; a query gathers each ball once. Keeps its arrays.
+/// a target, bullets' casts). Built after each step. A ball that game code placed, resized or
+/// switched on since is also on a short list every query reads, so a query sees it where it is
+/// now without building the grid again (balls popping in grow on every frame); one that left
+/// the loop is skipped where the grid still holds it. A query gathers each ball once. Keeps its
+/// arrays: they grow with the number of balls, not with where the balls are.
 /// </summary>
 internal sealed class BallGrid
 {
@@ -16,48 +18,63 @@ internal sealed class BallGrid
     private const int MaxQueryCells = 256;
 
     private readonly int[] bucketStart = new int[Buckets + 1];
-    private int[] items = new int[256];
-    /// <summary>Balls too large for a few cells (or not at a finite place): every query reads them.</summary>
-    private int[] large = new int[8];
+    private IntegratedBall?[] items = new IntegratedBall?[256];
+    /// <summary>Balls too large for 3 x 3 cells (or not at a finite place): every query reads them.</summary>
+    private IntegratedBall?[] large = new IntegratedBall?[8];
     private int largeCount;
+    /// <summary>Balls changed by game code since the grid was built.</summary>
+    private IntegratedBall?[] changed = new IntegratedBall?[16];
+    private int changedCount;
+    private int itemCount;
     private int stamp;
 
-    public bool Dirty = true;
+    /// <summary>A ball placed, resized or switched on by game code: queries read it from the list until the next build.</summary>
+    public void Note(IntegratedBall ball)
+    {
+        if (ball.InChangedList) return;
+        if (changedCount == changed.Length) Array.Resize(ref changed, changed.Length * 2);
+        changed[changedCount++] = ball;
+        ball.InChangedList = true;
+    }
 
     public void Rebuild(List<IntegratedBall> balls)
     {
-        Dirty = false;
+        for (int i = 0; i < changedCount; i++) { changed[i]!.InChangedList = false; changed[i] = null; }
+        changedCount = 0;
+        Array.Clear(items, 0, itemCount);
+        Array.Clear(large, 0, largeCount);
         Array.Clear(bucketStart);
         largeCount = 0;
         for (int i = 0; i < balls.Count; i++)
         {
-            if (!Box(balls[i], out int x0, out int y0, out int x1, out int y1))
+            var ball = balls[i];
+            if (!Box(ball, out int x0, out int y0, out int x1, out int y1))
             {
                 if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
-                large[largeCount++] = i;
+                large[largeCount++] = ball;
                 continue;
             }
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++) bucketStart[Bucket(x, y) + 1]++;
         }
         for (int k = 0; k < Buckets; k++) bucketStart[k + 1] += bucketStart[k];
-        // A ball covers at most 3 x 3 cells: sized by the number of balls, not by where they are.
-        if (items.Length < balls.Count * 9) items = new int[Math.Max(balls.Count * 9, items.Length * 2)];
+        if (items.Length < balls.Count * 9) items = new IntegratedBall?[Math.Max(balls.Count * 9, items.Length * 2)];
         for (int i = 0; i < balls.Count; i++)
         {
-            if (!Box(balls[i], out int x0, out int y0, out int x1, out int y1)) continue;
+            var ball = balls[i];
+            if (!Box(ball, out int x0, out int y0, out int x1, out int y1)) continue;
             for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) items[bucketStart[Bucket(x, y)]++] = i;
+                for (int x = x0; x <= x1; x++) items[bucketStart[Bucket(x, y)]++] = ball;
         }
         for (int k = Buckets; k > 0; k--) bucketStart[k] = bucketStart[k - 1];
         bucketStart[0] = 0;
+        itemCount = bucketStart[Buckets];
     }
 
-    /// <summary>Calls <paramref name="visit"/> once for each ball whose cells meet the box.</summary>
+    /// <summary>Calls <paramref name="visit"/> once for each ball still in the loop whose cells meet the box.</summary>
     public void Query<TVisitor>(List<IntegratedBall> balls, Vector2 lower, Vector2 upper, ref TVisitor visit)
         where TVisitor : struct, IBallVisitor
     {
-        if (Dirty) Rebuild(balls);
         int mark = ++stamp;
         float x0f = MathF.Floor(lower.X / CellSize), x1f = MathF.Floor(upper.X / CellSize);
         float y0f = MathF.Floor(lower.Y / CellSize), y1f = MathF.Floor(upper.Y / CellSize);
@@ -66,28 +83,26 @@ internal sealed class BallGrid
             for (int i = 0; i < balls.Count; i++) visit.Visit(balls[i]);
             return;
         }
-        for (int i = 0; i < largeCount; i++)
-        {
-            var ball = balls[large[i]];
-            ball.QueryStamp = mark;
-            visit.Visit(ball);
-        }
+        for (int i = 0; i < changedCount; i++) Offer(changed[i]!, mark, ref visit);
+        for (int i = 0; i < largeCount; i++) Offer(large[i]!, mark, ref visit);
         int x0 = (int)x0f, x1 = (int)x1f, y0 = (int)y0f, y1 = (int)y1f;
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
                 int bucket = Bucket(x, y);
                 for (int k = bucketStart[bucket], end = bucketStart[bucket + 1]; k < end; k++)
-                {
-                    var ball = balls[items[k]];
-                    if (ball.QueryStamp == mark) continue;
-                    ball.QueryStamp = mark;
-                    visit.Visit(ball);
-                }
+                    Offer(items[k]!, mark, ref visit);
             }
     }
 
-    /// <summary>The cells of a ball's box; false for a ball that does not fit a few cells.</summary>
+    private static void Offer<TVisitor>(IntegratedBall ball, int mark, ref TVisitor visit) where TVisitor : struct, IBallVisitor
+    {
+        if (ball.QueryStamp == mark || ball.Index < 0) return;
+        ball.QueryStamp = mark;
+        visit.Visit(ball);
+    }
+
+    /// <summary>The cells of a ball's box; false for a ball that does not fit 3 x 3 cells.</summary>
     private static bool Box(IntegratedBall ball, out int x0, out int y0, out int x1, out int y1)
     {
         var c = ball.Center;

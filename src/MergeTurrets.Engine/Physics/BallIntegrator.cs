@@ -58,7 +58,8 @@ internal sealed partial class BallIntegrator
         ball.ForgetTouching();
         ball.Force = default;
         ball.Torque = 0f;
-        Grid.Dirty = true;
+        ball.RefreshRadius();
+        Grid.Note(ball);
     }
 
     public void Remove(IntegratedBall ball)
@@ -72,7 +73,6 @@ internal sealed partial class BallIntegrator
         Balls.RemoveAt(last);
         ball.Index = -1;
         ball.ForgetTouching();
-        Grid.Dirty = true;
     }
 
     public void Step(float dt, Vector2 gravity, List<Collider2D> colliders, int integratedLayers)

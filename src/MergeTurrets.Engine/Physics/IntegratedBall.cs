@@ -24,14 +24,17 @@ internal sealed class IntegratedBall
 
     /// <summary>Marks the ball as already gathered by the current query.</summary>
     public int QueryStamp;
+    /// <summary>On the ball grid's list of balls changed since it was built.</summary>
+    public bool InChangedList;
+    /// <summary>The disc's radius in the world, as the collider last sized it.</summary>
+    public float Radius;
 
     public IntegratedBall(Rigidbody2D body) => Body = body;
 
     /// <summary>The disc's centre in the world (the body's position: the disc sits on it).</summary>
     public Vector2 Center => Body.SyncedPosition;
 
-    /// <summary>The disc's radius in the world, as the collider last sized it.</summary>
-    public float Radius => Circle.Fixture?.Shape.Radius ?? Circle.WorldRadius;
+    public void RefreshRadius() => Radius = Circle.Fixture?.Shape.Radius ?? Circle.WorldRadius;
 
     public bool WasTouching(Collider2D c)
     {

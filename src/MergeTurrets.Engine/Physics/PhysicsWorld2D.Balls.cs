@@ -96,8 +96,13 @@ public sealed partial class PhysicsWorld2D
             if (list[i].Tag is Collider2D c) MarkShape(c);
     }
 
-    /// <summary>A ball was placed, resized, switched on or off by game code: the queries' grid is built again before the next query.</summary>
-    internal void MarkBallMoved() { if (balls is not null) balls.Grid.Dirty = true; }
+    /// <summary>A ball was placed, resized or switched on by game code: queries see it there at once.</summary>
+    internal void MarkBallMoved(Rigidbody2D rb)
+    {
+        if (balls is null || !rb.Integrated || rb.BallState is not { } ball) return;
+        ball.RefreshRadius();
+        balls.Grid.Note(ball);
+    }
 
     private void StepBalls(float dt)
     {

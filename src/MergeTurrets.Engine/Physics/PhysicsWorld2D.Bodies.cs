@@ -148,7 +148,7 @@ public sealed partial class PhysicsWorld2D
         if (rb is not null) rb.ApplyMass();
         else host.Enabled = true;
         MarkShape(c);
-        if (rb is { Integrated: true }) MarkBallMoved();
+        if (rb is not null) MarkBallMoved(rb);
     }
 
     private void Detach(Collider2D c)
@@ -168,7 +168,7 @@ public sealed partial class PhysicsWorld2D
             rb.AttachedCount--;
             if (ReferenceEquals(rb.AttachedCircle, c)) rb.AttachedCircle = null;
             UpdateIntegration(rb);
-            if (rb.Integrated) MarkBallMoved();
+            MarkBallMoved(rb);
         }
     }
 
@@ -179,7 +179,7 @@ public sealed partial class PhysicsWorld2D
         if (!c.UpdateShape(c.Fixture.Shape, FrameOf(c))) return;
         MarkShape(c);
         UpdateIntegration(c.Attached);
-        if (c.Attached is { Integrated: true }) MarkBallMoved();
+        if (c.Attached is { } attached) MarkBallMoved(attached);
         c.Attached?.ApplyMass();
         // Re-placing the body at its own pose refreshes its broad-phase boxes and finds new contacts.
         var pos = c.Host.Position;
@@ -249,7 +249,7 @@ public sealed partial class PhysicsWorld2D
         {
             rb.SyncedPosition = pos;
             rb.SyncedRotation = rotationDegrees;
-            rb.World.Physics.MarkBallMoved();
+            rb.World.Physics.MarkBallMoved(rb);
             return;
         }
         var body = rb.Body!;

@@ -125,7 +125,7 @@ public sealed class Rigidbody2D : Component
             if (Body is not null && !Integrated) Body.Enabled = value && InPhysics;
             if (InPhysics)
             {
-                World.Physics.MarkBallMoved();
+                World.Physics.MarkBallMoved(this);
                 World.Physics.MarkShapesOf(this);
             }
         }
