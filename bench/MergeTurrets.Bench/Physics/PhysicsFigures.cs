@@ -29,7 +29,7 @@ public static class PhysicsFigures
 
         // Untimed: brings the physics code to its optimised tier before the first timed count.
         var jit = new BallBox(200).World;
-        for (int i = 0; i < (quick ? 50 : 600); i++) jit.Tick(EngineTime.FixedStep);
+        for (int i = 0; i < (quick ? 50 : 3000); i++) jit.Tick(EngineTime.FixedStep);
 
         foreach (int count in BallCounts)
         {
