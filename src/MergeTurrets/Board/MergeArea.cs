@@ -102,7 +102,7 @@ public sealed class MergeArea : Behaviour
     {
         mysteryBoxTimer += Time.DeltaTime;
         if (mysteryBoxTimer <= mysteryBoxTime) return;
-        if (LevelUpHooks.IsTurretMoving?.Invoke() ?? false) return;
+        if (TurretMover.isMoving) return;
         if (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false) return;
         TryCreateMysteryBox();
     }
