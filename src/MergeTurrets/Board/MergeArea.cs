@@ -1,7 +1,6 @@
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
-using MergeTurrets.Progression;
 using PelkoGames;
 
 namespace MergeTurrets.Board;

@@ -5,7 +5,6 @@ using MergeTurrets.Engine.Services;
 using MergeTurrets.Maps;
 using MergeTurrets.Persistence;
 using MergeTurrets.Platform;
-using MergeTurrets.Progression;
 using PelkoGames;
 
 namespace MergeTurrets.Board;
