@@ -48,12 +48,14 @@ internal sealed class BallGrid
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
-            if (!Box(ball, out int x0, out int y0, out int x1, out int y1))
+            ball.InCells = Box(ball, out int x0, out int y0, out int x1, out int y1);
+            if (!ball.InCells)
             {
                 if (largeCount == large.Length) Array.Resize(ref large, large.Length * 2);
                 large[largeCount++] = ball;
                 continue;
             }
+            ball.CellX0 = x0; ball.CellY0 = y0; ball.CellX1 = x1; ball.CellY1 = y1;
             for (int y = y0; y <= y1; y++)
                 for (int x = x0; x <= x1; x++) bucketStart[Bucket(x, y) + 1]++;
         }
@@ -62,9 +64,9 @@ internal sealed class BallGrid
         for (int i = 0; i < balls.Count; i++)
         {
             var ball = balls[i];
-            if (!Box(ball, out int x0, out int y0, out int x1, out int y1)) continue;
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) items[bucketStart[Bucket(x, y)]++] = ball;
+            if (!ball.InCells) continue;
+            for (int y = ball.CellY0; y <= ball.CellY1; y++)
+                for (int x = ball.CellX0; x <= ball.CellX1; x++) items[bucketStart[Bucket(x, y)]++] = ball;
         }
         for (int k = Buckets; k > 0; k--) bucketStart[k] = bucketStart[k - 1];
         bucketStart[0] = 0;

@@ -28,6 +28,9 @@ internal sealed class IntegratedBall
     public bool InChangedList;
     /// <summary>The disc's radius in the world, as the collider last sized it.</summary>
     public float Radius;
+    /// <summary>The ball grid's cells of the ball at its last build (valid when <see cref="InCells"/>).</summary>
+    public int CellX0, CellY0, CellX1, CellY1;
+    public bool InCells;
 
     public IntegratedBall(Rigidbody2D body) => Body = body;
 

@@ -84,6 +84,8 @@ public sealed partial class PhysicsWorld2D
     internal void MarkShape(Collider2D c)
     {
         if (integratedLayers == 0 || balls is null || balls.Shapes.Dirty) return;
+        // A ball's own collider (resized on every frame of its pop-in) is never a shape.
+        if (!c.InShapeGrid && c.Attached is { BodyType: RigidbodyType2D.Dynamic }) return;
         if (c.InShapeGrid || StaticShapeGrid.Wants(c, integratedLayers, Layers)) balls.Shapes.Dirty = true;
     }
 
