@@ -71,10 +71,13 @@ public sealed partial class PhysicsWorld2D
             rb.Integrated = false;
             if (rb.BallState is { } ball) balls?.Remove(ball);
             if (body is null) return;
-            var ap = rb.SyncedPosition.ToAether();
-            body.SetTransform(ref ap, rb.SyncedRotation * AetherMath.DegToRad);
             body.LinearVelocity = rb.RawVelocity.ToAether();
             body.AngularVelocity = rb.RawAngularVelocity * AetherMath.DegToRad;
+            // A body leaving the physics altogether (a ball back to its pool) stays switched off:
+            // it takes its pose again when it comes back.
+            if (!rb.InPhysics) return;
+            var ap = rb.SyncedPosition.ToAether();
+            body.SetTransform(ref ap, rb.SyncedRotation * AetherMath.DegToRad);
             body.Enabled = rb.Simulated && rb.InPhysics;
             if (body.Enabled) body.Awake = true;
         }

@@ -254,7 +254,9 @@ public sealed partial class PhysicsWorld2D
         }
         var body = rb.Body!;
         var ap = pos.ToAether();
-        body.SetTransform(ref ap, rotationDegrees * AetherMath.DegToRad);
+        // A switched-off body has nothing in the broad phase: no new contacts to look for.
+        if (body.Enabled) body.SetTransform(ref ap, rotationDegrees * AetherMath.DegToRad);
+        else body.SetTransformIgnoreContacts(ref ap, rotationDegrees * AetherMath.DegToRad);
         if (rb.BodyType == RigidbodyType2D.Dynamic) body.Awake = true;
         rb.SyncedPosition = pos;
         rb.SyncedRotation = rotationDegrees;
