@@ -77,7 +77,7 @@ internal sealed partial class BallIntegrator
 
     public void Step(float dt, Vector2 gravity, List<Collider2D> colliders, int integratedLayers)
     {
-        if (Shapes.Dirty) Shapes.Rebuild(colliders, integratedLayers, physics.Layers);
+        Shapes.Refresh(colliders, integratedLayers, physics.Layers);
         for (int i = 0; i < Balls.Count; i++) StepBall(Balls[i], dt, gravity);
         Grid.Rebuild(Balls);
     }

@@ -32,6 +32,9 @@ public abstract class Collider2D : Component
     internal int Generation;
     /// <summary>Whether the ball loop's grid of shapes holds this collider.</summary>
     internal bool InShapeGrid;
+    internal int ShapeIndex;
+    /// <summary>Waiting to be described again in the ball loop's grid of shapes.</summary>
+    internal bool ShapeUpdatePending;
     /// <summary>Orders colliders of one object in query results.</summary>
     internal readonly long Serial = Interlocked.Increment(ref nextSerial);
 

@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Times the ball loop's grid of shapes was built (tests and the bench read it).</summary>
     public int ShapeGridRebuilds => balls?.Shapes.Rebuilds ?? 0;
 
+    /// <summary>Times a shape of that grid was described again in place, without a rebuild.</summary>
+    public int ShapeGridUpdates => balls?.Shapes.InPlaceUpdates ?? 0;
+
     private bool WantsIntegration(Rigidbody2D rb)
     {
         if (!rb.InPhysics || rb.BodyType != RigidbodyType2D.Dynamic) return false;
@@ -89,7 +92,9 @@ public sealed partial class PhysicsWorld2D
         if (integratedLayers == 0 || balls is null || balls.Shapes.Dirty) return;
         // A ball's own collider (resized on every frame of its pop-in) is never a shape.
         if (!c.InShapeGrid && c.Attached is { BodyType: RigidbodyType2D.Dynamic }) return;
-        if (c.InShapeGrid || StaticShapeGrid.Wants(c, integratedLayers, Layers)) balls.Shapes.Dirty = true;
+        bool wants = StaticShapeGrid.Wants(c, integratedLayers, Layers);
+        if (c.InShapeGrid && wants) balls.Shapes.Changed(c);
+        else if (c.InShapeGrid || wants) balls.Shapes.Dirty = true;
     }
 
     /// <summary>The colliders on a body whose type or simulation changed may join or leave the grid of shapes.</summary>
@@ -112,7 +117,7 @@ public sealed partial class PhysicsWorld2D
     private void StepBalls(float dt)
     {
         if (balls is null) return;
-        if (balls.Count == 0 && !balls.Shapes.Dirty) return;
+        if (balls.Count == 0) return;
         balls.Step(dt, Gravity, colliders, integratedLayers);
     }
 

@@ -6,10 +6,11 @@ namespace MergeTurrets.Engine.Physics;
 /// <summary>
 /// The shapes that integrated balls meet (<see cref="PhysicsWorld2D.IntegratedLayers"/>), as
 /// world-space discs and boxes on a uniform grid. Built from the colliders that have no dynamic
-/// body, whose layer meets an integrated layer; rebuilt whole when one of them joins, leaves,
-/// moves, resizes or changes layer (a board has some hundred of them, so a rebuild costs about
-/// as much as a ball's step). Keeps its arrays: a rebuild of a board of the same size allocates
-/// nothing.
+/// body, whose layer meets an integrated layer; rebuilt whole when one of them joins or leaves.
+/// A shape that moves, turns, resizes or changes its settings is described again in place when
+/// it still lies inside the cells it was put in (each shape takes the cells of its box grown by
+/// <see cref="CellMargin"/>: the pipe deflector turning on every drop costs no rebuild), else the
+/// grid is rebuilt. Keeps its arrays: a rebuild of a board of the same size allocates nothing.
 /// </summary>
 internal sealed class StaticShapeGrid
 {
@@ -17,6 +18,8 @@ internal sealed class StaticShapeGrid
     public static readonly float BoxSkin = AetherSettings.PolygonRadius;
 
     private const float MinCellSize = 0.5f;
+    /// <summary>How far a shape may grow or move within the cells it was put in.</summary>
+    public const float CellMargin = 0.25f;
     private const int MaxCells = 8192;
 
     internal struct Shape
@@ -34,6 +37,8 @@ internal sealed class StaticShapeGrid
         public float Bounciness, Friction;
         public Vector2 Min, Max;
         public int Stamp;
+        /// <summary>The cells the shape was put in.</summary>
+        public int X0, Y0, X1, Y1;
     }
 
     private Shape[] shapes = new Shape[64];
@@ -49,6 +54,46 @@ internal sealed class StaticShapeGrid
     public bool Dirty = true;
     public int ShapeCount => shapeCount;
     public int Rebuilds { get; private set; }
+    public int InPlaceUpdates { get; private set; }
+
+    // Shapes to describe again at the next step.
+    private Collider2D[] changed = new Collider2D[8];
+    private int changedCount;
+
+    /// <summary>A shape in the grid changed but still belongs in it: described again at the next step.</summary>
+    public void Changed(Collider2D c)
+    {
+        if (c.ShapeUpdatePending) return;
+        if (changedCount == changed.Length) Array.Resize(ref changed, changed.Length * 2);
+        changed[changedCount++] = c;
+        c.ShapeUpdatePending = true;
+    }
+
+    /// <summary>Brings the grid up to date before a step: in place where it can, else rebuilt.</summary>
+    public void Refresh(List<Collider2D> colliders, int integratedLayers, PhysicsLayers layers)
+    {
+        if (!Dirty)
+        {
+            for (int i = 0; i < changedCount && !Dirty; i++)
+            {
+                var c = changed[i];
+                if (!c.InShapeGrid || !Wants(c, integratedLayers, layers)) { Dirty = true; break; }
+                ref var s = ref shapes[c.ShapeIndex];
+                int x0 = s.X0, y0 = s.Y0, x1 = s.X1, y1 = s.Y1;
+                if (!Describe(c, ref s)) { Dirty = true; break; }
+                s.X0 = x0; s.Y0 = y0; s.X1 = x1; s.Y1 = y1;
+                Cells(s.Min, s.Max, out int nx0, out int ny0, out int nx1, out int ny1);
+                bool inside = nx0 >= x0 && ny0 >= y0 && nx1 <= x1 && ny1 <= y1
+                    && s.Min.X >= origin.X && s.Min.Y >= origin.Y
+                    && s.Max.X <= origin.X + columns * cellSize && s.Max.Y <= origin.Y + rows * cellSize;
+                if (!inside) Dirty = true;
+                else InPlaceUpdates++;
+            }
+        }
+        for (int i = 0; i < changedCount; i++) { changed[i].ShapeUpdatePending = false; changed[i] = null!; }
+        changedCount = 0;
+        if (Dirty) Rebuild(colliders, integratedLayers, layers);
+    }
 
     public ref Shape this[int index] => ref shapes[index];
 
@@ -61,7 +106,7 @@ internal sealed class StaticShapeGrid
         return (layers.CollisionMask(c.GameObject.Layer) & integratedLayers) != 0;
     }
 
-    public void Rebuild(List<Collider2D> colliders, int integratedLayers, PhysicsLayers layers)
+    private void Rebuild(List<Collider2D> colliders, int integratedLayers, PhysicsLayers layers)
     {
         Dirty = false;
         Rebuilds++;
@@ -82,12 +127,16 @@ internal sealed class StaticShapeGrid
             ref var s = ref shapes[shapeCount];
             if (!Describe(c, ref s)) continue;
             c.InShapeGrid = true;
+            c.ShapeIndex = shapeCount;
             shapeCount++;
             min = Vector2.Min(min, s.Min);
             max = Vector2.Max(max, s.Max);
         }
         if (shapeCount == 0) { columns = rows = 0; return; }
 
+        // Room for the shapes to move a little in place.
+        min -= new Vector2(CellMargin);
+        max += new Vector2(CellMargin);
         var size = max - min;
         cellSize = MathF.Max(MinCellSize, MathF.Sqrt(size.X * size.Y / MaxCells) * 1.01f);
         inverseCell = 1f / cellSize;
@@ -99,20 +148,22 @@ internal sealed class StaticShapeGrid
         Array.Clear(cellStart, 0, cells + 1);
 
         // Count, then prefix sums, then fill (each shape in every cell its box covers).
+        var margin = new Vector2(CellMargin);
         for (int i = 0; i < shapeCount; i++)
         {
-            Cells(shapes[i].Min, shapes[i].Max, out int x0, out int y0, out int x1, out int y1);
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++) cellStart[y * columns + x + 1]++;
+            ref var s = ref shapes[i];
+            Cells(s.Min - margin, s.Max + margin, out s.X0, out s.Y0, out s.X1, out s.Y1);
+            for (int y = s.Y0; y <= s.Y1; y++)
+                for (int x = s.X0; x <= s.X1; x++) cellStart[y * columns + x + 1]++;
         }
         for (int k = 0; k < cells; k++) cellStart[k + 1] += cellStart[k];
         int total = cellStart[cells];
         if (cellItems.Length < total) cellItems = new int[Math.Max(total, cellItems.Length * 2)];
         for (int i = 0; i < shapeCount; i++)
         {
-            Cells(shapes[i].Min, shapes[i].Max, out int x0, out int y0, out int x1, out int y1);
-            for (int y = y0; y <= y1; y++)
-                for (int x = x0; x <= x1; x++)
+            ref var s = ref shapes[i];
+            for (int y = s.Y0; y <= s.Y1; y++)
+                for (int x = s.X0; x <= s.X1; x++)
                 {
                     int cell = y * columns + x;
                     // cellStart[cell] is used as the cursor and restored by the shift below.

@@ -258,30 +258,36 @@ public class BallLoopTests
         Assert.Equal(100f / 2f * Step, rb.Velocity.Y, 3);
     }
 
-    /// <summary>A peg moved by game code (or switched off, or put on another layer) is met where it is now.</summary>
+    /// <summary>
+    /// A peg changed by game code is met as it is now: moved far or switched off or put on another
+    /// layer, the grid is rebuilt; nudged a little (the deflector turning on each drop) or made a
+    /// trigger, it is described again in place.
+    /// </summary>
     [Theory]
-    [InlineData("moved")]
-    [InlineData("switched off")]
-    [InlineData("other layer")]
-    [InlineData("made a trigger")]
-    public void The_shapes_follow_what_game_code_does_to_the_board(string change)
+    [InlineData("moved far", true, 1)]
+    [InlineData("nudged", true, 0)]
+    [InlineData("switched off", false, 1)]
+    [InlineData("other layer", false, 1)]
+    [InlineData("made a trigger", false, 0)]
+    public void The_shapes_follow_what_game_code_does_to_the_board(string change, bool held, int rebuilds)
     {
         var world = NewWorld(true, out int ball, out int board);
         var peg = BoardDisc(world, board, "peg", new Vector2(0f, 0f), 0.5f);
+        BoardDisc(world, board, "far peg", new Vector2(8f, -3f), 0.5f);
         var b = LiveBall(world, ball, "ball", new Vector2(5f, 2f), 0.25f);
         Run(world, 2);
-        int rebuilds = world.Physics.ShapeGridRebuilds;
+        int before = world.Physics.ShapeGridRebuilds;
         switch (change)
         {
-            case "moved": peg.Transform.Position = new Vector3(5f, 0f, 0f); break;
+            case "moved far": peg.Transform.Position = new Vector3(5f, 0f, 0f); break;
+            case "nudged": peg.Transform.Position = new Vector3(0.05f, 0f, 0f); b.Transform.Position = new Vector3(0.05f, 2f, 0f); break;
             case "switched off": peg.SetActive(false); break;
             case "other layer": peg.Layer = PhysicsLayers.DefaultLayer; break;
-            default: peg.GetComponent<CircleCollider2D>()!.IsTrigger = true; break;
+            default: peg.GetComponent<CircleCollider2D>()!.IsTrigger = true; b.Transform.Position = new Vector3(0f, 2f, 0f); break;
         }
         Run(world, 100);
-        bool held = Pos(b).Y > 0.5f;
-        Assert.Equal(change == "moved", held);
-        Assert.Equal(rebuilds + 1, world.Physics.ShapeGridRebuilds);
+        Assert.Equal(held, Pos(b).Y > 0.5f);
+        Assert.Equal(before + rebuilds, world.Physics.ShapeGridRebuilds);
     }
 
     private static long PositionHash(List<GameObject> balls)
