@@ -10,8 +10,10 @@ namespace MergeTurrets.Engine.Physics;
 /// <summary>
 /// The 2D physics of a world, over the Aether solver. Stepped by <see cref="GameWorld.Tick"/>:
 /// each step first takes over what game code changed (moved transforms, layers), then steps the
-/// solver and writes the bodies' poses back to their transforms. Contacts that begin during a
-/// step are gathered and handed to behaviours after it (<see cref="DispatchContacts"/>).
+/// solver and writes the bodies' poses back to their transforms, then moves the balls of
+/// <see cref="IntegratedLayers"/> on the ball loop (<see cref="BallIntegrator"/>). Contacts that
+/// begin during a step, the solver's first and then the ball loop's, are gathered and handed to
+/// behaviours after it (<see cref="DispatchContacts"/>).
 /// Queries (<see cref="OverlapCircle"/>, <see cref="CircleCast"/>, <see cref="OverlapPoint"/>,
 /// <see cref="Raycast"/>) see the current transforms and layers at once and allocate nothing.
 /// </summary>
