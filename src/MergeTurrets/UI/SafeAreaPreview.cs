@@ -21,8 +21,17 @@ public sealed class SafeAreaPreview : Behaviour
 
         public void Draw(IGraphicsBackend g, RectF view, Color tint)
         {
+            if (BannerPlacer.Sim == BannerPlacer.SimDevice.None) return;
+            var notch = world.Screen.TopStrip;
             var placer = world.FindObjectOfType<BannerPlacer>();
-            if (placer is null || BannerPlacer.Sim == BannerPlacer.SimDevice.None) return;
+            if (placer is null)
+            {
+                // No banner yet (the tutorial runs): the notch's strip is all there is to shade.
+                if (notch.Height <= 0f) return;
+                g.FillRect(notch, Shade * tint);
+                g.Line(new System.Numerics.Vector2(notch.X, notch.YMax), new System.Numerics.Vector2(notch.XMax, notch.YMax), 2f, Edge * tint);
+                return;
+            }
             var safe = placer.GetSafeArea();
             // The safe area is measured from the view's bottom left; the window's y runs down. The
             // phone's top is the top of the strip kept above the view for its notch, and its bottom
