@@ -138,13 +138,16 @@ POPUP = [
 
 # Timed power-ups (double income, double fire rate): seconds of each use, in order; every use
 # after the list's end lasts its last value. They start short, so the first taste is a minute.
-# A video is there again seconds after the last one, so a player who watches every one keeps
-# both running all the time and ends the game in a few hours (docs/balance.md, "Measured pacing
-# of the whole game"). Uses of a few seconds bring that player into 8-15 h, but a 15 s video for
-# 4 s of double income is not worth watching: the lever that keeps videos worth it is a wait
-# between two uses, a rule of the offers and not a default record, and it is still to come.
+# After each use the power-up's button waits (greyed, counting down) before it can be taken
+# again: seconds of game time per use, in order, the last repeating ("IncomeRateWaits",
+# "FireRateWaits"). A video is there again seconds after the last one, so without the wait a
+# player who watches every video keeps both running all the time and ends the game in about two
+# hours; uses of a few seconds held that player in 8-15 h but made a 15 s video worth 4 s of
+# double income (docs/balance.md, "Measured pacing of the whole game").
 INCOME_RATE_TIMES = [60, 90, 120, 150, 180]
 FIRE_RATE_TIMES = [60, 90, 120, 150, 180]
+INCOME_RATE_WAITS = [1800]
+FIRE_RATE_WAITS = [1800]
 
 # The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
@@ -576,6 +579,8 @@ def build_tables():
         "Levels": levels_json(),
         "IncomeRateTimes": {"data": [float(t) for t in INCOME_RATE_TIMES]},
         "FireRateTimes": {"data": [float(t) for t in FIRE_RATE_TIMES]},
+        "IncomeRateWaits": {"data": [float(t) for t in INCOME_RATE_WAITS]},
+        "FireRateWaits": {"data": [float(t) for t in FIRE_RATE_WAITS]},
         "SpecialBall": special_ball(),
         "RandomTurretChanceList": random_turret_chances(),
         "OfflineData": {

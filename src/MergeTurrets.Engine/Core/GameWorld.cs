@@ -347,6 +347,8 @@ public sealed class GameWorld
                 Unschedule(b);
                 if (b.Awoken) Guard(b, static x => x.OnDestroy(), "OnDestroy");
             }
+            // A destroyed engine component leaves the bookkeeping, or it (and its object) lives on.
+            else awokenEngineComponents.Remove(c);
             c.InternalDestroy();
             c.IsDestroyed = true;
         }
@@ -410,6 +412,9 @@ public sealed class GameWorld
     }
 
     private readonly HashSet<Component> awokenEngineComponents = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Engine components (not behaviours) awoken and not yet destroyed.</summary>
+    internal int AwokenEngineComponentCount => awokenEngineComponents.Count;
 
     internal void OnActiveChanged(GameObject go, bool active)
     {

@@ -67,6 +67,32 @@ public sealed partial class BallNew
         hitSound?.Play(World);
     }
 
+    /// <summary>Game time of the last chain-lightning strike that knocked this ball back.</summary>
+    private double lightningLiftAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// A chain lightning's strike (from below the ball, so its knock-back lifts it). Every strike
+    /// raises the value, but only one strike in <see cref="lightningLiftSeconds"/> lifts the ball:
+    /// each lightning strikes every ball on the board, so on a board whose turrets call several a
+    /// second their lifts would add up to more than gravity and hold every ball under the ceiling.
+    /// </summary>
+    public void OnLightningStrike(Vector3 position, float dmg, float multiplier)
+    {
+        double now = World.Time.Time;
+        if (now - lightningLiftAt >= lightningLiftSeconds)
+        {
+            lightningLiftAt = now;
+            OnShot(position, dmg, multiplier, BulletType.Normal);
+            return;
+        }
+        CalculateDollarValue(dmg, multiplier);
+        HitHaptics();
+        StartHitFlash();
+        hitSound?.Play(World);
+    }
+
+    private void ForgetLightningLift() => lightningLiftAt = double.NegativeInfinity;
+
     /// <summary>A multiplier obstacle: the value rule with no damage.</summary>
     public void OnMultiplierHit(float multiply) => CalculateDollarValue(0f, multiply);
 
@@ -135,6 +161,7 @@ public sealed partial class BallNew
         rb2d.AngularVelocity = 0f;
         ResetStun();
         flashLeft = 0f;
+        ForgetLightningLift();
         DollarValue = source.dollarValue;
         InitialPipeHit();
     }

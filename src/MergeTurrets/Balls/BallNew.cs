@@ -43,6 +43,11 @@ public sealed partial class BallNew : Behaviour, IShootable
     public float gravity = 1f;
     public GameObject? frostEffect;
     public Vector2 upHelperForce;
+    /// <summary>
+    /// A ball lifted by a chain lightning takes no lift from another one for this many seconds
+    /// (it still takes the strike's value). Set by the template.
+    /// </summary>
+    public float lightningLiftSeconds;
     /// <summary>The pop a hit makes (through the pitch mixer); none when unset.</summary>
     public BallSound? hitSound;
 
@@ -107,6 +112,7 @@ public sealed partial class BallNew : Behaviour, IShootable
         rb2d.AngularVelocity = 0f;
         GameObject.Layer = PhysicsSetup.BallBouncePointLayer;
         ResetStun();
+        ForgetLightningLift();
     }
 
     /// <summary>The ball passed the pipe's deflector: from now on it is live, limited in speed and a target.</summary>

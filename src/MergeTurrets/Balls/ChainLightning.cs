@@ -63,7 +63,9 @@ public sealed class ChainLightning : Behaviour
             float s = random.Range(-1f, 1f) < 0f ? -1f : 1f;
             var position = at + new Vector3(0f, -1f, 0f) + new Vector3(1f, 0f, 0f) * r * s;
 
-            FindShootable(ball)?.OnShot(position, lightningValues.damage, lightningValues.multiplier, BulletType.Normal);
+            var target = FindShootable(ball);
+            if (target is BallNew struck) struck.OnLightningStrike(position, lightningValues.damage, lightningValues.multiplier);
+            else target?.OnShot(position, lightningValues.damage, lightningValues.multiplier, BulletType.Normal);
 
             if (lightning is not null)
             {

@@ -13,8 +13,9 @@ namespace MergeTurrets.Monetization;
 /// a reward popup when a launch has played long enough; from then on its permanent button offers
 /// it whenever it is not running. Accepting means a rewarded video; the reward runs the power-up
 /// for its next duration, while the class-wide flag tells the collector to pay double or the
-/// turrets to fire twice as often. The tick is once per second of game time, so it stands still
-/// while a popup or the level-up screen holds the game.
+/// turrets to fire twice as often. When a use ends the button comes back greyed with the wait
+/// before the next use counting down, and refuses taps until the wait is over. The tick is once
+/// per second of game time, so it stands still while a popup or the level-up screen holds the game.
 /// </summary>
 public sealed class PromptsManager : Behaviour
 {
@@ -34,8 +35,8 @@ public sealed class PromptsManager : Behaviour
     public Prompt fireRatePrompt = new("FireRatePrompt");
     public PopUpInfo income = new();
     public PopUpInfo fireRate = new();
-    public PowerUp doubleIncomePowerUp = new(RemoteConfigKeys.INCOME_RATE_TIMES, 60f, 120f);
-    public PowerUp doubleFireRatePowerup = new(RemoteConfigKeys.FIRE_RATE_TIMES, 60f, 120f);
+    public PowerUp doubleIncomePowerUp = new(RemoteConfigKeys.INCOME_RATE_TIMES, [60f, 120f], RemoteConfigKeys.INCOME_RATE_WAITS, [1800f]);
+    public PowerUp doubleFireRatePowerup = new(RemoteConfigKeys.FIRE_RATE_TIMES, [60f, 120f], RemoteConfigKeys.FIRE_RATE_WAITS, [1800f]);
 
     /// <summary>The permanent offer buttons, shown while their power-up is idle and its offer has been made once.</summary>
     public GameObject? permaIncomeButton;
@@ -44,6 +45,10 @@ public sealed class PromptsManager : Behaviour
     /// <summary>The countdowns shown in the buttons' place while a power-up runs.</summary>
     public PowerUpCountdown? incomeCountdown;
     public PowerUpCountdown? fireCountdown;
+
+    /// <summary>The buttons' waiting face: greyed, refusing taps, the wait counting down.</summary>
+    public PowerUpWait? incomeWait;
+    public PowerUpWait? fireWait;
 
     /// <summary>Whether the player was touching the screen at the last tick.</summary>
     public bool touching;
@@ -106,6 +111,7 @@ public sealed class PromptsManager : Behaviour
 
     private void Activate(PowerUp powerUp, string rewardId)
     {
+        if (powerUp.isActive || powerUp.isWaiting) return;
         if (AdManager.Instance is not { isRewardedAvailable: true } ads) return;
         ads.ShowRewardedVideo(new Reward(rewardId, () => Rewarded(powerUp), null, null));
     }
@@ -131,11 +137,16 @@ public sealed class PromptsManager : Behaviour
         touching = input.PointerHeld || input.PointerDown;
         TryOffer(doubleIncomePrompt, income, ActivateDoubleIncome, OpenPermaIncomeButton, doubleIncomePopUp);
         TryOffer(fireRatePrompt, fireRate, ActivateDoubleFireRate, OpenPermaFireButton, doubleFireRatePopup);
+        bool incomeWaited = doubleIncomePowerUp.isWaiting, fireWaited = doubleFireRatePowerup.isWaiting;
         incomeSecondsLeft = Advance(doubleIncomePowerUp);
         doubleIncomePowerActive = incomeSecondsLeft > 0f;
         fireSecondsLeft = Advance(doubleFireRatePowerup);
         doubleFireRatePowerActive = fireSecondsLeft > 0f;
         ShowButtons();
+        // A wait counts from the tick after its use's last second: a wait of 20 s shows 00:20 first
+        // and the button is ready 20 ticks after the flag dropped.
+        if (incomeWaited) doubleIncomePowerUp.Wait(TickSeconds);
+        if (fireWaited) doubleFireRatePowerup.Wait(TickSeconds);
     }
 
     private void TryOffer(Prompt prompt, PopUpInfo info, Action onClaim, Action onNoThanks, string rewardId)
@@ -165,15 +176,16 @@ public sealed class PromptsManager : Behaviour
 
     private void ShowButtons()
     {
-        Show(permaIncomeButton, incomeCountdown, incomeSecondsLeft, doubleIncomePrompt);
-        Show(permaFireButton, fireCountdown, fireSecondsLeft, fireRatePrompt);
+        Show(permaIncomeButton, incomeCountdown, incomeWait, incomeSecondsLeft, doubleIncomePowerUp, doubleIncomePrompt);
+        Show(permaFireButton, fireCountdown, fireWait, fireSecondsLeft, doubleFireRatePowerup, fireRatePrompt);
     }
 
-    private static void Show(GameObject? button, PowerUpCountdown? countdown, float secondsLeft, Prompt prompt)
+    private static void Show(GameObject? button, PowerUpCountdown? countdown, PowerUpWait? wait, float secondsLeft, PowerUp powerUp, Prompt prompt)
     {
         bool running = secondsLeft > 0f;
         button?.SetActive(!running && prompt.isPromptShown);
         countdown?.Show(secondsLeft);
+        wait?.Show(running ? 0f : powerUp.waitLeft);
     }
 
     internal static void ResetForTests()

@@ -81,6 +81,7 @@ public static class BallTemplates
             ball.gravity = BallTuning.Gravity;
             ball.frostEffect = frost;
             ball.upHelperForce = BallTuning.UpHelperForce;
+            ball.lightningLiftSeconds = BallTuning.LightningLiftSeconds;
             ball.hitSound = hitSound;
         });
     }

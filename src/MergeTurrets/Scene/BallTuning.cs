@@ -53,6 +53,15 @@ public static class BallTuning
     /// <summary>A small lift added to every knock-back, so hit balls hang in the board longer.</summary>
     public static readonly Vector2 UpHelperForce = new(0f, 0.6f);
 
+    /// <summary>
+    /// A ball lifted by a chain lightning is not lifted by another for this long (its value still
+    /// rises with every strike). A lightning strikes every ball on the board from below; a strong
+    /// board at double fire rate calls several a second, and their lifts (about 1.7 to 2.7 units a
+    /// second each) held hundreds of balls in the top corners, pushed the same way every time.
+    /// One lift in 1.5 s is less than gravity takes away (about 3.1 units a second each second).
+    /// </summary>
+    public const float LightningLiftSeconds = 1.5f;
+
     // ---- look by value ---------------------------------------------------------------------------
 
     /// <summary>Local scale of the smallest (value 1) and the largest ball.</summary>

@@ -13,7 +13,8 @@ namespace MergeTurrets.UI;
 /// edge (after the one more gun and the cloner): double income, then double fire rate. While a
 /// power-up is idle (and its offer has been made once) its button offers it for a video; while
 /// it runs, a badge in the same slot counts down (button and badge are neighbours in the column,
-/// and only one of them shows). Also the two offers' popup contents.
+/// and only one of them shows); between two uses the button shows greyed with the wait left
+/// (<see cref="PowerUpWait"/>). Also the two offers' popup contents.
 /// </summary>
 public static class PowerUpButtons
 {
@@ -30,8 +31,10 @@ public static class PowerUpButtons
         prompts.fireRate = FireRateOffer();
         var parent = column.Column;
         prompts.permaIncomeButton = Button(parent, "PermaIncomeButton", OfferIcons.DoubleIncome, "双倍收益", IncomeFill, IncomeEdge, prompts.ActivateDoubleIncome);
+        prompts.incomeWait = prompts.permaIncomeButton.GetComponent<PowerUpWait>();
         prompts.incomeCountdown = Countdown(parent, "IncomeCountdown", OfferIcons.DoubleIncome, IncomeFill);
         prompts.permaFireButton = Button(parent, "PermaFireButton", OfferIcons.DoubleFireRate, "双倍射速", FireFill, FireEdge, prompts.ActivateDoubleFireRate);
+        prompts.fireWait = prompts.permaFireButton.GetComponent<PowerUpWait>();
         prompts.fireCountdown = Countdown(parent, "FireCountdown", OfferIcons.DoubleFireRate, FireFill);
         column.Positions.permaButtons = [.. column.Positions.permaButtons, prompts.permaIncomeButton, prompts.incomeCountdown.GameObject,
             prompts.permaFireButton, prompts.fireCountdown.GameObject];
@@ -66,20 +69,29 @@ public static class PowerUpButtons
     {
         var go = column.CreateChild(name);
         var rect = go.AddComponent<UIRect>();
-        Plate(rect, fill, 18f, outline: 3f, outlineColor: edge);
-        go.AddComponent<Button>().onClick += onClick;
+        var plate = Plate(rect, fill, 18f, outline: 3f, outlineColor: edge);
+        var button = go.AddComponent<Button>();
+        button.onClick += onClick;
 
         var iconRect = Rect(go, "Icon", new Vector2(0.5f, 1f), new Vector2(50f, 50f), new Vector2(0f, -4f), pivot: new Vector2(0.5f, 1f));
         iconRect.GameObject.AddComponent<Image>().Drawable = icon;
         var label = Rect(go, "Caption", new Vector2(0.5f, 0f), new Vector2(PermaButtonsView.ButtonSize - 4f, 24f), new Vector2(0f, 3f), pivot: new Vector2(0.5f, 0f));
-        Text(label, caption, 18f, Color.White).MinFontSize = 14f;
+        var captionLabel = Text(label, caption, 18f, Color.White);
+        captionLabel.MinFontSize = 14f;
 
         // the video sign, or the loading sign while no video is there, in the corner as on the other buttons
-        var ad = Rect(go, "Video", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(8f, 8f));
+        var signs = Fill(go, "AdSigns");
+        var ad = Rect(signs.GameObject, "Video", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(8f, 8f));
         ad.GameObject.AddComponent<Image>().Drawable = new RewardIcons.VideoBadge();
-        var loading = Rect(go, "Loading", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(8f, 8f));
+        var loading = Rect(signs.GameObject, "Loading", new Vector2(1f, 1f), new Vector2(30f, 30f), new Vector2(8f, 8f));
         loading.GameObject.AddComponent<Image>().Drawable = new RewardIcons.LoadingBadge();
         go.AddComponent(new PermaButtonAdChecker { adImage = ad.GameObject, loadingImage = loading.GameObject });
+        var wait = go.AddComponent(new PowerUpWait
+        {
+            button = button, plate = plate, caption = captionLabel, adSigns = signs.GameObject,
+            captionText = caption, fill = fill, edge = edge,
+        });
+        button.onRefusedClick += wait.Refuse;
 
         go.SetActive(false);
         return go;

@@ -1,17 +1,19 @@
+using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.UI;
 using MergeTurrets.Monetization;
 using MergeTurrets.Platform.Ads;
 using MergeTurrets.Tests.Core;
 using MergeTurrets.Tests.Persistence;
+using MergeTurrets.UI;
 using PelkoGames;
 
 namespace MergeTurrets.Tests.Monetization;
 
-/// <summary>The timed offers in the whole game: when they come, once per install, and how long the power-ups last.</summary>
+/// <summary>The timed offers in the whole game: when they come, once per install, how long the power-ups last and the wait between two uses.</summary>
 [Collection(GameStateCollection.Name)]
 public sealed class PromptsTests
 {
-    private const string Config = """{"IncomePopupShowTime":5,"FireRatePopupShowTime":8,"IncomeRateTimes":{"data":[60,120]},"FireRateTimes":{"data":[30]}}""";
+    private const string Config = """{"IncomePopupShowTime":5,"FireRatePopupShowTime":8,"IncomeRateTimes":{"data":[60,120]},"FireRateTimes":{"data":[30]},"IncomeRateWaits":{"data":[20,40]},"FireRateWaits":{"data":[10]}}""";
 
     private static GameSession Start(string? folder = null)
     {
@@ -178,7 +180,121 @@ public sealed class PromptsTests
             s.Host.RunSeconds(2f);
             Assert.False(PromptsManager.doubleIncomePowerActive);
             Assert.False(p.doubleIncomePowerUp.isActive);
+            Assert.True(p.permaIncomeButton!.GetComponent<Button>()!.Interactable, "a use cut short by quitting is followed by no wait");
             Assert.Equal(120, FlagSeconds(s, p.doubleIncomePowerUp, () => PromptsManager.doubleIncomePowerActive));
         }
+    }
+
+    /// <summary>Ticks from now until the power-up's button can be taken again, checking the greyed face on each.</summary>
+    private static int WaitSeconds(GameSession s, GameObject button, PowerUpWait face)
+    {
+        int greyed = 0;
+        var b = button.GetComponent<Button>()!;
+        for (int second = 0; second < 400; second++, s.Host.RunSeconds(1f))
+        {
+            if (!button.ActiveSelf) continue; // the use is still running
+            if (b.Interactable) break;
+            greyed++;
+            Assert.Equal(PowerUpWait.Format((int)MathF.Ceiling(face.SecondsLeft)), face.caption!.Text);
+            Assert.False(face.adSigns!.ActiveSelf, "the video sign shows on a waiting button");
+        }
+        return greyed;
+    }
+
+    [Fact]
+    public void After_each_use_its_button_comes_back_greyed_for_one_step_of_the_wait_list_and_the_last_step_repeats()
+    {
+        using var s = Start();
+        var p = PromptsManager.Instance!;
+        PlayDeclining(s, 9f);
+        var button = p.permaIncomeButton!;
+        var waits = new List<int>();
+        for (int use = 0; use < 3; use++)
+        {
+            FlagSeconds(s, p.doubleIncomePowerUp, () => PromptsManager.doubleIncomePowerActive);
+            waits.Add(WaitSeconds(s, button, p.incomeWait!));
+        }
+        Assert.Equal(new[] { 20, 40, 40 }, waits);
+        Assert.Equal("双倍收益", p.incomeWait!.caption!.Text);
+        Assert.True(p.incomeWait.adSigns!.ActiveSelf);
+
+        FlagSeconds(s, p.doubleFireRatePowerup, () => PromptsManager.doubleFireRatePowerActive);
+        Assert.Equal(10, WaitSeconds(s, p.permaFireButton!, p.fireWait!));
+    }
+
+    [Fact]
+    public void A_tap_during_the_wait_is_refused_with_the_time_left_and_starts_no_video()
+    {
+        using var s = Start();
+        var p = PromptsManager.Instance!;
+        PlayDeclining(s, 9f);
+        var ads = s.Ads!;
+        ads.RewardedAvailable = true;
+        AdManager.Instance!.CheckRewardedAvailable();
+        FlagSeconds(s, p.doubleIncomePowerUp, () => PromptsManager.doubleIncomePowerActive);
+        s.Host.RunSeconds(5f);
+        var rect = p.permaIncomeButton!.GetComponent<UIRect>()!;
+
+        s.Host.Tap(rect.WindowCenter);
+        Assert.Equal(0, ads.RewardedShown);
+        Assert.Equal(PowerUpWait.WaitText + p.incomeWait!.caption!.Text, Toast.Instance!.Current);
+        Assert.StartsWith(PowerUpWait.WaitText + "00:1", Toast.Instance.Current);
+        p.ActivateDoubleIncome(); // nor by any other way in
+        Assert.Equal(0, ads.RewardedShown);
+
+        s.Host.RunSeconds(16f);
+        s.Host.Tap(rect.WindowCenter);
+        Assert.Equal(1, ads.RewardedShown);
+    }
+
+    [Fact]
+    public void A_wait_left_at_quitting_goes_on_where_it_stood_at_the_next_launch()
+    {
+        using var sandbox = new SaveSandbox();
+        float leftAtQuit;
+        using (var s = Start(sandbox.Folder))
+        {
+            var p = PromptsManager.Instance!;
+            PlayDeclining(s, 9f);
+            FlagSeconds(s, p.doubleIncomePowerUp, () => PromptsManager.doubleIncomePowerActive);
+            s.Host.RunSeconds(7f);
+            leftAtQuit = p.doubleIncomePowerUp.waitLeft;
+            Assert.InRange(leftAtQuit, 11f, 14f);
+            s.Quit();
+        }
+        using (var s = Start(sandbox.Folder))
+        {
+            var p = PromptsManager.Instance!;
+            Assert.Equal(leftAtQuit, p.doubleIncomePowerUp.waitLeft);
+            Assert.True(p.permaIncomeButton!.ActiveSelf);
+            Assert.False(p.permaIncomeButton.GetComponent<Button>()!.Interactable);
+            Assert.Equal(PowerUpWait.Format((int)leftAtQuit), p.incomeWait!.caption!.Text);
+            // what was left, give or take the part of a second between the last tick and the quit
+            Assert.InRange(WaitSeconds(s, p.permaIncomeButton, p.incomeWait), (int)leftAtQuit, (int)leftAtQuit + 1);
+        }
+    }
+
+    public static TheoryData<float, float> SavedWaits => new()
+    {
+        // wait left in the save, wait left after loading (the list gives 40 s after the second use)
+        { 12.5f, 12.5f },
+        { 5000f, 40f },         // more than the list gives now (the remote wait was shortened)
+        { float.NaN, 0f },
+        { float.PositiveInfinity, 0f },
+        { -3f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavedWaits))]
+    public void A_saved_wait_is_read_back_within_what_the_list_gives(float saved, float loaded)
+    {
+        using var s = Start();
+        var p = PromptsManager.Instance!;
+        var record = new PowerUp(p.doubleIncomePowerUp.timersKey) { currentTimeIndex = 2, waitLeft = saved };
+        record.Save();
+        var back = new PowerUp(p.doubleIncomePowerUp.timersKey, [60f], "IncomeRateWaits", [20f, 40f]);
+        back.Load();
+        Assert.Equal(2, back.currentTimeIndex);
+        Assert.Equal(loaded, back.waitLeft);
     }
 }

@@ -38,6 +38,8 @@ public static class RemoteConfigKeys
     public const string FIRE_RATE_POPUP_SHOW_TIME = "FireRatePopupShowTime";
     public const string INCOME_RATE_TIMES = "IncomeRateTimes";
     public const string FIRE_RATE_TIMES = "FireRateTimes";
+    public const string INCOME_RATE_WAITS = "IncomeRateWaits";
+    public const string FIRE_RATE_WAITS = "FireRateWaits";
     public const string TUTORIAL_WAIT = "TutorialWait";
 
     /// <summary>The attribution account's event tokens (account configuration, not game balance).</summary>
@@ -48,6 +50,7 @@ public static class RemoteConfigKeys
     {
         TURRET_DATA, GUN_ECONOMY_CONFIG, ADD_GUN_LEVEL_CALCULATION, CELL_PRICES, PRICE_DATA_ADD_GUN,
         MYSTERY_BOX_CHANCE_LIST, RANDOM_TURRET_CHANCE_LIST, ICE_VALUES, LIGHTNING_VALUES, SPECIAL_BALL,
-        LEVELS, PROGRESS_SECONDS, INCREMENTS, INCREMENTS_POPUP, OFFLINE_DATA, INCOME_RATE_TIMES, FIRE_RATE_TIMES, ATTRIBUTION_TOKENS,
+        LEVELS, PROGRESS_SECONDS, INCREMENTS, INCREMENTS_POPUP, OFFLINE_DATA, INCOME_RATE_TIMES, FIRE_RATE_TIMES,
+        INCOME_RATE_WAITS, FIRE_RATE_WAITS, ATTRIBUTION_TOKENS,
     };
 }
