@@ -35,7 +35,7 @@ public static partial class WindowFigures
     [GeneratedRegex(@"frames: \d+ shown; the (\d+) after the first in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
     private static partial Regex FrameLine();
 
-    public static void Run(Report report, string? executable, string? skipped)
+    public static void Run(Report report, string? executable, string? skipped, bool tenMinutes)
     {
         string? why = skipped;
         if (why is null && !HasDisplay()) why = "no display: run through ./bench.sh, which starts xvfb-run";
@@ -61,7 +61,8 @@ public static partial class WindowFigures
         FramesPerSecond(report, exe!, "render.stress_fps", 60, "the stress board (--stress-board: the busy board, 200 and more live balls)", "--stress-board");
         Steady(report, exe!, "busy", 8.3, SteadyFrames, "the busy board", "--demo-board");
         Steady(report, exe!, "stress", 16.7, SteadyFrames, "the stress board", "--stress-board");
-        Steady(report, exe!, "autoplay", double.NaN, AutoplayFrames, "ten minutes of autoplay from a fresh game", "--autoplay");
+        if (tenMinutes) Steady(report, exe!, "autoplay", double.NaN, AutoplayFrames, "ten minutes of autoplay from a fresh game", "--autoplay");
+        else report.Add(Figure.NotYet("frames.autoplay_gen2_collections", "collections", Target.AtMost(0), "pending: ten minutes in the window, run with --ten-minutes"));
     }
 
     /// <summary>
