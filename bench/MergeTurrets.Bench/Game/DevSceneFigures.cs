@@ -22,8 +22,11 @@ namespace MergeTurrets.Bench.Game;
 /// </summary>
 public static class DevSceneFigures
 {
-    /// <summary>What one save may allocate on the game's thread: serializing what changed, a few kilobytes at most.</summary>
-    public const double AutosaveBudget = 16 * 1024;
+    /// <summary>
+    /// What one save may allocate on the game's thread (two a game minute): serializing the
+    /// records that changed, the bill pile's positions the largest of them.
+    /// </summary>
+    public const double AutosaveBudget = 64 * 1024;
 
     /// <summary>The fewest live balls the stress board must keep in play.</summary>
     public const int StressBalls = 200;
