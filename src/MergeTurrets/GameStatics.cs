@@ -35,10 +35,7 @@ internal static class GameStatics
         ReviewService.ResetForTests();
         Maps.LevelLoader.ResetForTests();
         Board.GridHelper.ResetForTests();
-        Board.CellHooks.ResetForTests();
-        Maps.MapHooks.ResetForTests();
         Board.TurretManager.ResetForTests();
-        Progression.LevelUpHooks.ResetForTests();
         Board.TurretMover.ResetForTests();
         Progression.LevelUpProgressManager.ResetForTests();
         Progression.ProgressTargetSecond.Instance = null;

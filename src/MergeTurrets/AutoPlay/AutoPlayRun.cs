@@ -123,7 +123,7 @@ public sealed class AutoPlayRun
     public string MinuteLine(int minute)
     {
         var game = GameManager.Instance;
-        double income = IncomeLabel.IncomePerSecond?.Invoke() ?? 0;
+        double income = TurretManager.Instance?.GetCurrentIncomePerSecond() ?? 0;
         return string.Format(CultureInfo.InvariantCulture,
             "minute {0}: coins {1}, income {2}/s, highest level {3}, map {4}, turrets {5}, balls {6}",
             minute, Utility.FormatBigNumbers(game?.Coins ?? 0), Utility.FormatBigNumbers(income), TurretManager.Instance?.GetHighest() ?? 0, game?.map ?? 0, TurretsOnBoard(), LiveBalls());

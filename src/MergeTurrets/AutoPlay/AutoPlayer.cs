@@ -262,7 +262,7 @@ public sealed partial class AutoPlayer
         move = default;
         var grid = GridHelper.Instance;
         if (grid is null) return false;
-        double income = IncomeLabel.IncomePerSecond?.Invoke() ?? 0;
+        double income = TurretManager.Instance?.GetCurrentIncomePerSecond() ?? 0;
         if (!(income > 0)) return false;
         var cells = grid.cells;
         for (int i = 0; i < cells.Count; i++)

@@ -33,9 +33,6 @@ public sealed partial class BallKiller : Behaviour
     /// <summary>Vertical distance between the bills of one payment when they appear (a bill is about 0.21 high).</summary>
     public const float BillSpacing = 0.24f;
 
-    /// <summary>The turret manager's record of one ball's payment for the income per second; empty until it exists.</summary>
-    public static Action<double>? AddBallIncome;
-
     public List<GameObject> createdDollars = new();
     public DollarPositions dollarPositions = new();
     public WorldText? highScore;
@@ -116,7 +113,7 @@ public sealed partial class BallKiller : Behaviour
             amount = 0;
         }
 
-        AddBallIncome?.Invoke(amount * (doubleIncome ? 0.5 : 1) * (PromptsManager.doubleFireRatePowerActive ? 0.5 : 1));
+        TurretManager.Instance?.AddBallIncome(amount * (doubleIncome ? 0.5 : 1) * (PromptsManager.doubleFireRatePowerActive ? 0.5 : 1));
         var game = GameManager.Instance;
         if (game is not null)
         {

@@ -22,8 +22,6 @@ public sealed partial class PelkoBullet
     /// <summary>The draws' own generator, so a rebuilt table continues the same stream.</summary>
     private static Random? drawRandom;
 
-    private static readonly Action ShuffleWeightsHook = ShuffleWeights;
-
     private static readonly int[] shuffleKeys = new int[5];
 
     /// <summary>Rebuilds the weights from the current upgrade values and puts them in random order.</summary>

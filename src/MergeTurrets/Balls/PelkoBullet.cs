@@ -58,12 +58,6 @@ public sealed partial class PelkoBullet : Behaviour
     /// <summary>The muzzle that fired this flight.</summary>
     public Transform? Shooter => _shooter;
 
-    protected override void Awake()
-    {
-        // The level-up manager rebuilds the table every 3 s through this slot.
-        LevelUpHooks.ShuffleBulletWeights = ShuffleWeightsHook;
-    }
-
     /// <summary>
     /// Fires a bullet just taken from its pool from <paramref name="shooter"/> (a turret's muzzle).
     /// <paramref name="target"/> is not used by the turrets; it is kept for callers that aim elsewhere.

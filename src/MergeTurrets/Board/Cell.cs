@@ -89,7 +89,7 @@ public sealed class Cell : Behaviour
             data.Save(MapFolder);
         }
         if (!data.isOccupied) return;
-        int highest = CellHooks.HighestTurretLevel?.Invoke() ?? int.MaxValue;
+        int highest = TurretManager.LevelCount - 1;
         int level = data.occupiedTurretLevel;
         if (level < 0 || level > highest)
         {
@@ -103,13 +103,13 @@ public sealed class Cell : Behaviour
 
     private void RecreateTurret()
     {
-        var create = CellHooks.CreateTurretForStart;
-        if (create is null)
+        var manager = TurretManager.Instance;
+        if (manager is null)
         {
             Log.Warning(data.name + ": no turret manager to recreate its level " + data.occupiedTurretLevel + " turret");
             return;
         }
-        var go = create(data.occupiedTurretLevel, Position);
+        var go = manager.CreateTurretForStart(data.occupiedTurretLevel, Position);
         occupyingTurret = go?.GetComponent<Turret>();
     }
 

@@ -1,7 +1,6 @@
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
-using MergeTurrets.Progression;
 using PelkoGames;
 
 namespace MergeTurrets.Board;
@@ -102,7 +101,7 @@ public sealed class MergeArea : Behaviour
     {
         mysteryBoxTimer += Time.DeltaTime;
         if (mysteryBoxTimer <= mysteryBoxTime) return;
-        if (LevelUpHooks.IsTurretMoving?.Invoke() ?? false) return;
+        if (TurretMover.isMoving) return;
         if (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false) return;
         TryCreateMysteryBox();
     }

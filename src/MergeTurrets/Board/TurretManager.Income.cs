@@ -93,6 +93,9 @@ public sealed partial class TurretManager
         return longest;
     }
 
+    /// <summary>The income per second at the current economy step: the figure under the coin counter.</summary>
+    public double GetCurrentIncomePerSecond() => GetIncomePerSecond(currentConfig);
+
     /// <summary>
     /// The recent income per second of the current map over the step's window (recorded for the
     /// map); with old maps reachable, the sum over all maps. 0 on any failure, with the incomes reset.

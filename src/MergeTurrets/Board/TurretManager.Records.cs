@@ -31,9 +31,12 @@ public sealed partial class TurretManager
             SaveSystem.DeleteBinary(OLD_TURRET_FILE);
         }
 
+        turretsPastCatalogue.Clear();
+        highestLevelPastCatalogue = -1;
         if (record is not null)
         {
-            turretGoWrapped = Sanitize(record, folder);
+            if (record.maxTurretLevel >= LevelCount) highestLevelPastCatalogue = record.maxTurretLevel;
+            turretGoWrapped = Sanitize(record, folder, turretsPastCatalogue);
             SaveTurretGoWrapped();
         }
         else
@@ -54,9 +57,10 @@ public sealed partial class TurretManager
     /// <summary>
     /// What of a board record read from a file can be used: turrets of levels the catalogue has,
     /// at real positions, one per position; counts not below 0; the highest level within the
-    /// catalogue. Everything else is logged and left out.
+    /// catalogue. Everything else is logged and left out. Turrets above a catalogue shorter than
+    /// the one they were made with go to <paramref name="pastCatalogue"/> when it is given.
     /// </summary>
-    internal static TurretGoWrapped Sanitize(TurretGoWrapped record, string where)
+    internal static TurretGoWrapped Sanitize(TurretGoWrapped record, string where, List<TurretGO>? pastCatalogue = null)
     {
         int levels = LevelCount;
         var clean = new TurretGoWrapped
@@ -79,9 +83,16 @@ public sealed partial class TurretManager
                 Log.Error("Board record " + where + ": turret " + i + " has no usable position; left out");
                 continue;
             }
-            if (t.level < 0 || t.level >= levels)
+            if (t.level < 0)
             {
-                Log.Error("Board record " + where + ": turret " + i + " has level " + t.level + ", past the " + levels + " levels; left out");
+                Log.Error("Board record " + where + ": turret " + i + " has level " + t.level + "; left out");
+                continue;
+            }
+            if (t.level >= levels)
+            {
+                Log.Error("Board record " + where + ": turret " + i + " has level " + t.level + ", past the " + levels + " levels; left off the board"
+                    + (pastCatalogue is null ? "" : ", kept in the record"));
+                pastCatalogue?.Add(t);
                 continue;
             }
             bool duplicate = false;
@@ -99,7 +110,36 @@ public sealed partial class TurretManager
         return clean;
     }
 
-    public void SaveTurretGoWrapped() => SaveSystem.SaveDataLater(turretGoWrapped, TURRET_FILE, MapFolder);
+    public void SaveTurretGoWrapped() => SaveSystem.SaveDataLater(RecordToSave(), TURRET_FILE, MapFolder);
+
+    // A remote catalogue shorter than the one a saved turret was made with (a longer one had been
+    // accepted once): the board plays without that turret, but the record keeps it, so it is
+    // back when the longer catalogue returns.
+    private readonly List<TurretGO> turretsPastCatalogue = new();
+    private int highestLevelPastCatalogue = -1;
+
+    /// <summary>
+    /// The board record as it goes to the file: the board's own, or, while turrets past the
+    /// catalogue are held, a new copy with them and their highest level (made at each save: every
+    /// change of the board saves; a new one, as a copy still waiting to be written belongs to its map).
+    /// </summary>
+    private TurretGoWrapped RecordToSave()
+    {
+        if (turretsPastCatalogue.Count == 0 && highestLevelPastCatalogue <= turretGoWrapped.maxTurretLevel) return turretGoWrapped;
+        var saved = new TurretGoWrapped
+        {
+            createdTurretCount = turretGoWrapped.createdTurretCount,
+            createdTurretCountFromLastMaxChange = turretGoWrapped.createdTurretCountFromLastMaxChange,
+            maxTurretLevel = Math.Max(turretGoWrapped.maxTurretLevel, highestLevelPastCatalogue),
+            turretGOs = new List<TurretGO>(turretGoWrapped.turretGOs),
+        };
+        for (int i = 0; i < turretsPastCatalogue.Count; i++)
+        {
+            saved.turretGOs.Add(turretsPastCatalogue[i]);
+            saved.maxTurretLevel = Math.Max(saved.maxTurretLevel, turretsPastCatalogue[i].level);
+        }
+        return saved;
+    }
 
     private void SaveLastTurretPrice() => SaveSystem.SaveDataJson(lastTurretPrice, LAST_PRICE_FILE, MapFolder);
 

@@ -90,12 +90,6 @@ public sealed partial class TurretManager : Behaviour
         }
         Instance = this;
         World.DontDestroyOnLoad(GameObject);
-        LevelUpHooks.EstimatedIncomePerSecond = GetEstimatedIncomePerSecond;
-        CellHooks.CreateTurretForStart = CreateTurretForStart;
-        CellHooks.HighestTurretLevel = HighestCatalogueLevel;
-        MapHooks.ResetTurretsForNewMap = ResetForNewMap;
-        MapHooks.ResetMergeArea = ResetMergeArea;
-        Balls.BallKiller.AddBallIncome = AddBallIncome;
         // The price table before the board record: a map folder without its last price is priced
         // from the table, which must be there by then.
         LoadPrices();
@@ -128,12 +122,6 @@ public sealed partial class TurretManager : Behaviour
         if (Instance != this) return;
         if (subscribedHub is not null) subscribedHub.OnMoneyChange -= OnMoneyChange;
         subscribedHub = null;
-        LevelUpHooks.EstimatedIncomePerSecond = null;
-        CellHooks.CreateTurretForStart = null;
-        CellHooks.HighestTurretLevel = null;
-        MapHooks.ResetTurretsForNewMap = null;
-        MapHooks.ResetMergeArea = null;
-        Balls.BallKiller.AddBallIncome = null;
         Instance = null;
     }
 
@@ -400,10 +388,6 @@ public sealed partial class TurretManager : Behaviour
 
     /// <summary>Only the starting turrets (two, on the first map) have been made here.</summary>
     private bool NoPurchaseOnThisMap() => turretGoWrapped.createdTurretCount <= (CurrentMap == 0 ? 2 : 0);
-
-    private static int HighestCatalogueLevel() => LevelCount - 1;
-
-    private void ResetMergeArea() => mergeArea?.ResetArea();
 
     internal static void ResetForTests()
     {

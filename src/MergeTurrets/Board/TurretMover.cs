@@ -5,7 +5,6 @@ using MergeTurrets.Engine.Services;
 using MergeTurrets.Maps;
 using MergeTurrets.Persistence;
 using MergeTurrets.Platform;
-using MergeTurrets.Progression;
 using PelkoGames;
 
 namespace MergeTurrets.Board;
@@ -56,21 +55,17 @@ public sealed partial class TurretMover : Behaviour
     private static bool LevelHasNoCells => LevelLoader.Instance?.levelHasNoCells ?? false;
     private static bool ChangingMap => LevelLoader.Instance?.IsChangingMap ?? false;
 
-    private static bool IsMoving() => isMoving;
-
     // ---- lifecycle ----
 
     protected override void Awake()
     {
         isMoving = false;
-        LevelUpHooks.IsTurretMoving = IsMoving;
     }
 
     protected override void OnDestroy()
     {
         if (turret is not null) CancelDrag("the board was taken down");
         isMoving = false;
-        if (LevelUpHooks.IsTurretMoving == (Func<bool>)IsMoving) LevelUpHooks.IsTurretMoving = null;
     }
 
     // The game is about to be written to disk: a lifted turret goes home first, so the files never

@@ -269,8 +269,9 @@ public sealed class LevelLoader : Behaviour
     private void ResetBoard()
     {
         ClearBalls();
-        MapHooks.ResetTurretsForNewMap?.Invoke();
-        MapHooks.ResetMergeArea?.Invoke();
+        var turrets = TurretManager.Instance;
+        turrets?.ResetForNewMap();
+        turrets?.mergeArea?.ResetArea();
         gridHelper?.ResetCells();
     }
 

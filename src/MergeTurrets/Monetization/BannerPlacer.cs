@@ -26,10 +26,25 @@ public sealed class BannerPlacer : Behaviour
     public const float BannerDp = 62f;
 
     // Normalised safe areas: entry 0 portrait, entry 1 landscape.
-    public RectF[] NSA_iPhoneX = { new(0f, 0.04187192f, 1f, 0.9039409f), new(0.054187194f, 0.056f, 0.89162564f, 0.944f) };
-    public RectF[] NSA_iPhoneXsMax = { new(0f, 0.03794643f, 1f, 0.9129464f), new(0.04910714f, 0.050724637f, 0.90178573f, 0.9492754f) };
-    public RectF[] NSA_Pixel3XL_LSL = { new(0f, 0f, 1f, 0.94222975f), new(0f, 0f, 0.94222975f, 1f) };
-    public RectF[] NSA_Pixel3XL_LSR = { new(0f, 0f, 1f, 0.94222975f), new(0.05777027f, 0f, 0.94222975f, 1f) };
+    private static readonly RectF iPhoneXPortrait = new(0f, 0.04187192f, 1f, 0.9039409f);
+    private static readonly RectF iPhoneXsMaxPortrait = new(0f, 0.03794643f, 1f, 0.9129464f);
+    private static readonly RectF Pixel3XLPortrait = new(0f, 0f, 1f, 0.94222975f);
+    public RectF[] NSA_iPhoneX = { iPhoneXPortrait, new(0.054187194f, 0.056f, 0.89162564f, 0.944f) };
+    public RectF[] NSA_iPhoneXsMax = { iPhoneXsMaxPortrait, new(0.04910714f, 0.050724637f, 0.90178573f, 0.9492754f) };
+    public RectF[] NSA_Pixel3XL_LSL = { Pixel3XLPortrait, new(0f, 0f, 0.94222975f, 1f) };
+    public RectF[] NSA_Pixel3XL_LSR = { Pixel3XLPortrait, new(0.05777027f, 0f, 0.94222975f, 1f) };
+
+    /// <summary>
+    /// The unsafe strip at the bottom of the previewed phone's portrait safe area, as a fraction of
+    /// the screen's height; 0 without a previewed phone. The desktop keeps it under the banner.
+    /// </summary>
+    public static float SimBottomInset => Sim switch
+    {
+        SimDevice.iPhoneX => iPhoneXPortrait.Y,
+        SimDevice.iPhoneXsMax => iPhoneXsMaxPortrait.Y,
+        SimDevice.Pixel3XL_LSL or SimDevice.Pixel3XL_LSR => Pixel3XLPortrait.Y,
+        _ => 0f,
+    };
 
     public UIRect? Panel;
     public RectF LastSafeArea;

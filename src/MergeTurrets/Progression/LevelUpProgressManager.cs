@@ -107,7 +107,7 @@ public sealed class LevelUpProgressManager : Behaviour
         weightShuffleTimer += Time.DeltaTime;
         if (weightShuffleTimer < weightShuffleTime - TimerRoundingSlack) return;
         weightShuffleTimer = 0;
-        LevelUpHooks.ShuffleBulletWeights?.Invoke();
+        Balls.PelkoBullet.ShuffleWeights();
     }
 
     protected override void OnDestroy()
@@ -160,10 +160,17 @@ public sealed class LevelUpProgressManager : Behaviour
 
     // ---- the level-up check ----
 
+    /// <summary>True while the level-up must wait: no turret manager, a drag, a reward popup or a full-screen ad.</summary>
+    internal static bool LevelUpHeldBack =>
+        Board.TurretManager.Instance is null
+        || Board.TurretMover.isMoving
+        || (UIManager.Instance?.isPopUpOpen ?? false)
+        || (Monetization.AdManager.Instance?.isFullScreenAdShowing ?? false);
+
     private void RequestLevelUpCheck()
     {
         if (waitingCheck is { Finished: false }) return;
-        if (LevelUpHooks.LevelUpHeldBack)
+        if (LevelUpHeldBack)
         {
             waitingCheck = StartCoroutine(CheckWhenFree());
             return;
@@ -173,7 +180,7 @@ public sealed class LevelUpProgressManager : Behaviour
 
     private IEnumerator CheckWhenFree()
     {
-        while (LevelUpHooks.LevelUpHeldBack) yield return WaitForFixedUpdate.Instance;
+        while (LevelUpHeldBack) yield return WaitForFixedUpdate.Instance;
         OpenLevelUpIfDue();
     }
 

@@ -31,9 +31,9 @@ public class Progress
         get
         {
             if (targetAmount != 0) return targetAmount;
-            Func<double>? income = LevelUpHooks.EstimatedIncomePerSecond;
-            if (income is null) return 0;
-            targetAmount = LevelUpRules.TargetFor(income(), level);
+            var turrets = MergeTurrets.Board.TurretManager.Instance;
+            if (turrets is null) return 0;
+            targetAmount = LevelUpRules.TargetFor(turrets.GetEstimatedIncomePerSecond(), level);
             return targetAmount;
         }
         set { targetAmount = value; Save(); }
@@ -46,8 +46,8 @@ public class Progress
         set
         {
             level = value;
-            Func<double>? income = LevelUpHooks.EstimatedIncomePerSecond;
-            targetAmount = income is null ? 0 : LevelUpRules.TargetFor(income(), level);
+            var turrets = MergeTurrets.Board.TurretManager.Instance;
+            targetAmount = turrets is null ? 0 : LevelUpRules.TargetFor(turrets.GetEstimatedIncomePerSecond(), level);
             Save();
         }
     }

@@ -9,9 +9,8 @@ namespace MergeTurrets.Scene;
 
 /// <summary>
 /// Puts the maps into the game scene: the grid helper with the cell template, the map loader with
-/// the backgrounds, the palettes and the map buttons, and the level-up bar. Until the turret
-/// manager is in the scene, a cell that loads occupied gets its turret straight from the turret
-/// template (the manager takes the slot over when it is created).
+/// the backgrounds, the palettes and the map buttons, and the level-up bar. A cell that loads
+/// occupied asks the turret manager (built with the merge area) for its turret.
 /// </summary>
 public static class MapScene
 {
@@ -43,24 +42,6 @@ public static class MapScene
         result.Buttons = MapButtons.Create(world, result.Loader);
         result.Bar = ProgressBarView.Create(world);
 
-        Connect(world);
         return result;
-    }
-
-    /// <summary>The slots through which the cells, the map loader and the turret manager reach each other.</summary>
-    private static void Connect(GameWorld world)
-    {
-        CellHooks.CreateTurretForStart = (level, position) => TurretManager.Instance is { } manager
-            ? manager.CreateTurretForStart(level, position)
-            : TurretTemplates.Create(world, level, new Vector2(position.X, position.Y)).GameObject;
-        CellHooks.HighestTurretLevel = HighestCatalogueLevel;
-        MapHooks.ResetTurretsForNewMap = () => TurretManager.Instance?.ResetForNewMap();
-        MapHooks.ResetMergeArea = () => TurretManager.Instance?.mergeArea?.ResetArea();
-    }
-
-    private static int HighestCatalogueLevel()
-    {
-        var catalogue = TurretDataInfoWrapper.Parse(Core.RemoteConfigManager.GetJsonString(Core.RemoteConfigKeys.TURRET_DATA));
-        return Math.Max(0, catalogue.Count - 1);
     }
 }

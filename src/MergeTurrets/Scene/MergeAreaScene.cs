@@ -106,12 +106,8 @@ public static class MergeAreaScene
         parts.Manager = TurretManager.Instance ?? manager;
         parts.RandomTurret = RandomTurretView.Create(rootGo, icons, parts.Manager);
         area.randomTurretButton = parts.RandomTurret;
-        IncomeLabel.IncomePerSecond = CurrentIncomePerSecond;
         return parts;
     }
-
-    private static double CurrentIncomePerSecond() =>
-        TurretManager.Instance is { } m ? m.GetIncomePerSecond(m.currentConfig) : 0;
 
     private static MergePlace BuildPlace(GameObject parent, int index, Vector2 center, Icons icons, IUIDrawable boxIcon, MergeArea area)
     {

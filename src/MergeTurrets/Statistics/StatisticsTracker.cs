@@ -52,7 +52,7 @@ public sealed class StatisticsTracker : Behaviour
         sinceSample += dt;
         if (sinceSample < sampleEvery) return;
         sinceSample -= sampleEvery;
-        AddSample(IncomeLabel.IncomePerSecond?.Invoke() ?? 0);
+        AddSample(TurretManager.Instance?.GetCurrentIncomePerSecond() ?? 0);
         NoteHighestLevel();
     }
 

@@ -1,3 +1,4 @@
+using MergeTurrets.Board;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.UI;
 using MergeTurrets.Scene;
@@ -7,15 +8,12 @@ namespace MergeTurrets.UI;
 
 /// <summary>
 /// The income per second under the coin counter ("12/秒"), asked of the turret manager once a
-/// second of real time; the text changes only when the figure's text does.
+/// second of real time (0 while there is none); the text changes only when the figure's text does.
 /// </summary>
 public sealed class IncomeLabel : Behaviour
 {
     public const string Suffix = "/秒";
     public const float RefreshSeconds = 1f;
-
-    /// <summary>The turret manager's income per second; empty until it exists (the label then shows 0).</summary>
-    public static Func<double>? IncomePerSecond;
 
     public Label? text;
 
@@ -36,9 +34,12 @@ public sealed class IncomeLabel : Behaviour
     public void Refresh()
     {
         untilRefresh = RefreshSeconds;
-        double ips = IncomePerSecond?.Invoke() ?? 0;
+        double ips = TurretManager.Instance?.GetCurrentIncomePerSecond() ?? 0;
         if (!double.IsFinite(ips) || ips < 0) ips = 0;
         string number = formatted.Format(ips);
+        // The money format writes nothing for an amount that rounds to 0 from 0.1 up (0.3 gives
+        // ""): the label then says 0, never a bare "/秒".
+        if (number.Length == 0) number = "0";
         if (ReferenceEquals(number, lastNumber) || text is null) return;
         lastNumber = number;
         text.Text = number + Suffix;

@@ -24,11 +24,14 @@ public sealed class SafeAreaPreview : Behaviour
             var placer = world.FindObjectOfType<BannerPlacer>();
             if (placer is null || BannerPlacer.Sim == BannerPlacer.SimDevice.None) return;
             var safe = placer.GetSafeArea();
-            // The safe area is measured from the view's bottom left; the window's y runs down.
+            // The safe area is measured from the view's bottom left; the window's y runs down. The
+            // phone's bottom is the bottom of the banner's strip under the view: its unsafe strip
+            // at the bottom lies under the banner there.
+            float screenBottom = world.Screen.CanvasArea.YMax;
             float left = view.X + safe.X, right = view.X + safe.X + safe.Width;
-            float top = view.YMax - (safe.Y + safe.Height), bottom = view.YMax - safe.Y;
+            float top = view.YMax - (safe.Y + safe.Height), bottom = screenBottom - safe.Y;
             if (top > view.Y) g.FillRect(new RectF(view.X, view.Y, view.Width, top - view.Y), Shade * tint);
-            if (bottom < view.YMax) g.FillRect(new RectF(view.X, bottom, view.Width, view.YMax - bottom), Shade * tint);
+            if (bottom < screenBottom) g.FillRect(new RectF(view.X, bottom, view.Width, screenBottom - bottom), Shade * tint);
             if (left > view.X) g.FillRect(new RectF(view.X, top, left - view.X, bottom - top), Shade * tint);
             if (right < view.XMax) g.FillRect(new RectF(right, top, view.XMax - right, bottom - top), Shade * tint);
             g.Line(new System.Numerics.Vector2(left, top), new System.Numerics.Vector2(right, top), 2f, Edge * tint);

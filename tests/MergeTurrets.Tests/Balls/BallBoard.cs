@@ -100,7 +100,6 @@ internal sealed class BallBoard : IDisposable
     public static void ResetBallStatics()
     {
         LevelUpProgressManager.ResetForTests();
-        LevelUpHooks.ResetForTests();
         BallNew.iceValues = null;
         BallHitTimer.ResetState();
         PopSoundPitcher.ResetForTests();

@@ -127,6 +127,65 @@ public class BoardRecordTests
         Assert.Equal(otherMap, File.ReadAllBytes(folder.File("map_1", "TurretData.tur")));
     }
 
+    /// <summary>The built-in catalogue with <paramref name="extra"/> more levels, as a remote value.</summary>
+    private static string LongerCatalogue(int extra)
+    {
+        var catalogue = System.Text.Json.Nodes.JsonNode.Parse(MergeTurrets.Core.BuiltInResources.GetText("TurretData")!)!;
+        var levels = catalogue["wrappedTurretDataInfo"]!.AsArray();
+        var last = levels[^1]!.ToJsonString();
+        for (int i = 0; i < extra; i++) levels.Add(System.Text.Json.Nodes.JsonNode.Parse(last));
+        return "{\"TurretData\":" + System.Text.Json.JsonSerializer.Serialize(catalogue.ToJsonString()) + "}";
+    }
+
+    private static TurretGoWrapped? SavedBoard(string folder)
+    {
+        MergeTurrets.Tests.Core.GameSession.ResetGameStatics();
+        GameServices.PersistentDataPath = folder;
+        var record = SaveSystem.LoadData<TurretGoWrapped>(TurretManager.TURRET_FILE, "map_0");
+        SaveSystem.ResetForTests();
+        return record;
+    }
+
+    [Fact]
+    public void A_turret_past_a_shorter_catalogue_stays_in_the_save_and_returns_with_the_longer_one()
+    {
+        using var folder = new TempFolder();
+        int builtIn;
+        using (var longer = new BoardSession(LongerCatalogue(4)))
+            builtIn = TurretManager.LevelCount - 4;
+        int past = builtIn + 1; // a level only the longer catalogue has
+        WriteSaves(folder.Path, 0, () => SaveSystem.SaveData(new TurretGoWrapped
+        {
+            createdTurretCount = 9,
+            maxTurretLevel = past,
+            turretGOs = { new TurretGO { level = 3, pos = new Vec2D(1, 1) }, new TurretGO { level = past, pos = new Vec2D(2, 2) } },
+        }, TurretManager.TURRET_FILE, "map_0"));
+
+        // The built-in catalogue: the board plays with what it can show; a change of the board is saved.
+        using (var s = new BoardSession(folder: folder.Path))
+        {
+            Assert.Equal(builtIn, TurretManager.LevelCount);
+            var board = s.Manager.turretGoWrapped;
+            Assert.Equal(new[] { 3 }, board.turretGOs.ConvertAll(t => t.level));
+            Assert.InRange(board.maxTurretLevel, 0, builtIn - 1);
+            Assert.Contains(s.LogLines, l => l.Contains("level " + past) && l.Contains("kept in the record"));
+            s.Places[0].OnCreateTurret(1);
+            s.Manager.TurretGOsChange();
+            s.Session.Quit();
+        }
+        var saved = SavedBoard(folder.Path)!;
+        Assert.Contains(saved.turretGOs, t => t.level == past && t.pos.x == 2 && t.pos.y == 2);
+        Assert.Equal(past, saved.maxTurretLevel);
+
+        // The longer catalogue is back: so is the turret.
+        using (var s = new BoardSession(LongerCatalogue(4), folder: folder.Path))
+        {
+            var back = s.Manager.turretGoWrapped;
+            Assert.Contains(back.turretGOs, t => t.level == past && t.pos.x == 2 && t.pos.y == 2);
+            Assert.Equal(past, back.maxTurretLevel);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(0, 0)]

@@ -83,10 +83,10 @@ public class IncomePerSecondTests
     public void The_estimate_is_at_least_five_times_the_inflation_and_feeds_the_level_up_bar()
     {
         using var s = new BoardSession();
-        Assert.NotNull(MergeTurrets.Progression.LevelUpHooks.EstimatedIncomePerSecond);
-        double estimate = MergeTurrets.Progression.LevelUpHooks.EstimatedIncomePerSecond!();
-        Assert.Equal(s.Manager.GetEstimatedIncomePerSecond(), estimate);
+        double estimate = s.Manager.GetEstimatedIncomePerSecond();
         Assert.True(estimate >= 5 * s.Game.inflation);
+        var progress = MergeTurrets.Progression.LevelUpProgressManager.Instance!.progress;
+        Assert.Equal(MergeTurrets.Progression.LevelUpRules.TargetFor(estimate, progress.level), progress.TargetAmount);
     }
 
     [Fact]

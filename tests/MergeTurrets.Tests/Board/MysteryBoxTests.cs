@@ -27,12 +27,21 @@ public class MysteryBoxTests
         using var s = new BoardSession(FastBoxes);
         s.Places[0].OnCreateTurret(3);
         s.Manager.TurretGOsChange();
-        bool dragging = true;
-        LevelUpHooks.IsTurretMoving = () => dragging;
-        s.Session.Host.RunSeconds(3f);
+        // The player holds the level 3 turret lifted from its place for 3 s, then puts it back.
+        var host = s.Session.Host;
+        var at = s.Places[0].GetComponent<MergeTurrets.Engine.UI.UIRect>()!.WindowCenter;
+        host.MovePointer(at);
+        host.PressPointer();
+        host.RunFrames(3);
+        host.MovePointer(at + new Vector2(0f, -120f));
+        host.RunFrames(3);
+        Assert.True(TurretMover.isMoving);
+        host.RunSeconds(3f);
         Assert.Null(Box(s));
 
-        dragging = false;
+        host.MovePointer(at);
+        host.RunFrames(2);
+        host.ReleasePointer();
         s.Frames(2);
         var box = Box(s);
         Assert.Same(s.Places[2], box);

@@ -21,7 +21,8 @@ public static class DesktopProcess
     public static ProcessResult Run(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false, TimeSpan? timeout = null,
         IReadOnlyDictionary<string, string?>? environment = null, string? xvfbServerArgs = null)
     {
-        using var process = Start(args, underXvfb, withoutDisplay, environment, xvfbServerArgs);
+        using var authFolder = underXvfb ? new TempFolder() : null;
+        using var process = Start(args, underXvfb, withoutDisplay, environment, xvfbServerArgs, authFolder?.File("Xauthority"));
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         var limit = timeout ?? DefaultTimeout;
@@ -40,8 +41,14 @@ public static class DesktopProcess
     /// <paramref name="environment"/> set the child's variables (null removes one);
     /// <paramref name="xvfbServerArgs"/> go to the virtual X server (xvfb-run -s).
     /// </summary>
+    /// <remarks>
+    /// Under xvfb-run the X authority file is <paramref name="xauthFile"/> when given (the caller
+    /// removes it). Without one, xvfb-run makes a temporary folder for it and removes that folder
+    /// in its exit trap while the X server still runs; when that removal fails it exits 5 in place
+    /// of the game's own exit code.
+    /// </remarks>
     public static Process Start(IEnumerable<string> args, bool underXvfb = false, bool withoutDisplay = false,
-        IReadOnlyDictionary<string, string?>? environment = null, string? xvfbServerArgs = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? xvfbServerArgs = null, string? xauthFile = null)
     {
         Assert.True(File.Exists(DesktopDll), "the game executable is missing next to the tests: " + DesktopDll);
         var info = new ProcessStartInfo
@@ -55,6 +62,11 @@ public static class DesktopProcess
         {
             info.FileName = FindOnPath("xvfb-run") ?? throw new InvalidOperationException("xvfb-run is not installed");
             info.ArgumentList.Add("-a");
+            if (xauthFile is not null)
+            {
+                info.ArgumentList.Add("-f");
+                info.ArgumentList.Add(xauthFile);
+            }
             if (xvfbServerArgs is not null)
             {
                 info.ArgumentList.Add("-s");

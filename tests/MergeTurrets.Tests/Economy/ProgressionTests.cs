@@ -86,28 +86,32 @@ public class ProgressionTests
     [Fact]
     public void Progress_target_comes_from_the_estimated_income_and_is_held()
     {
-        using var sandbox = new MergeTurrets.Tests.Persistence.SaveSandbox(); // the level change saves the record
-        double income = 10;
-        ProgressTargetSecond.Instance = new ProgressTargetSecond { minSeconds = 30, maxSeconds = 90, progressToReachMax = 10 };
-        LevelUpHooks.EstimatedIncomePerSecond = () => income;
-        try
+        using (var s = new MergeTurrets.Tests.Board.BoardSession())
         {
-            var p = new Progress();
-            Assert.Equal(300, p.TargetAmount);
-            income = 1000;
-            Assert.Equal(300, p.TargetAmount); // fixed once computed
-            p.amount = 450;
-            Assert.Equal(1.5f, p.progressRatio); // not capped
-            p.IncreaseLevel();
-            Assert.Equal(0, p.amount);
-            Assert.Equal(1, p.level);
-            Assert.Equal(1000 * 36, p.TargetAmount, 6);
+            ProgressTargetSecond.Instance = new ProgressTargetSecond { minSeconds = 30, maxSeconds = 90, progressToReachMax = 10 };
+            var turrets = s.Manager;
+            // The estimate is the held add-turret price over its seconds.
+            void Estimate(double income) => turrets.lastTurretPrice = new MergeTurrets.Board.LastTurretPrice(
+                turrets.turretGoWrapped.createdTurretCount, income * turrets.GetSecondsForNextGun(turrets.currentConfig));
+            try
+            {
+                Estimate(10);
+                var p = new Progress();
+                Assert.Equal(300, p.TargetAmount, 6);
+                Estimate(1000);
+                Assert.Equal(300, p.TargetAmount, 6); // fixed once computed
+                p.amount = 450;
+                Assert.Equal(1.5f, p.progressRatio, 4); // not capped
+                p.IncreaseLevel();
+                Assert.Equal(0, p.amount);
+                Assert.Equal(1, p.level);
+                Assert.Equal(1000 * 36, p.TargetAmount, 6);
+            }
+            finally
+            {
+                ProgressTargetSecond.Instance = null;
+            }
         }
-        finally
-        {
-            LevelUpHooks.EstimatedIncomePerSecond = null;
-            ProgressTargetSecond.Instance = null;
-        }
-        Assert.Equal(0, new Progress().TargetAmount); // no turret manager yet
+        Assert.Equal(0, new Progress().TargetAmount); // no turret manager
     }
 }

@@ -54,22 +54,29 @@ public sealed class LevelLoaderTests
         using var s = new MapSession(coins: 5000);
         var order = new List<string>();
         var ui = PelkoGames.UIManager.Instance!;
-        MapHooks.ResetTurretsForNewMap = () => order.Add("turrets reset on map " + s.Game.map);
-        MapHooks.ResetMergeArea = () => order.Add("merge area reset");
+        // Map 1's board record and first merge place, told apart from map 0's: the turret manager
+        // and the merge area show which map they have read.
+        SaveSystem.SaveData(new TurretGoWrapped { createdTurretCount = 7 }, TurretManager.TURRET_FILE, GameManager.MapFolder(1));
+        SaveSystem.SaveData(new MergePlaceData(MergePlaceData.NamePrefix + "0") { level = 2 }, MergePlaceData.NamePrefix + "0", GameManager.MapFolder(1));
+        var turrets = TurretManager.Instance!;
+        string Board() => "board of " + turrets.turretGoWrapped.createdTurretCount + ", place 0 at " + turrets.mergeArea!.mergePlaces[0].data.level;
+        string before = Board();
         EventManager.Instance!.OnLevelStart += m => order.Add("level start " + m); // raised by the map's analytics
-        EventManager.Instance!.OnMoneySpent += (_, spent) => order.Add("charged " + spent);
+        EventManager.Instance!.OnMoneySpent += (_, spent) => order.Add("charged " + spent + " with " + Board());
         EventManager.Instance.OnMapChanged += m => order.Add("map changed " + m + " with " + s.Grid.cells[0].data.name);
 
         s.Loader.GoToNextLevel();
         Assert.Equal(PelkoGames.UIManager.CurtainWidth, ui.CurtainX);
         s.RunSeconds(0.8f);
         Assert.Empty(order);
+        Assert.Equal(before, Board());
         Assert.InRange(ui.CurtainX, -100f, 0f); // the curtain covers the screen
         Assert.Equal(0, s.Game.map);
         s.RunSeconds(0.2f);
+        Assert.NotEqual("board of 7, place 0 at 2", before);
         Assert.Equal(new[]
         {
-            "turrets reset on map 1", "merge area reset", "charged 5000", "level start 2", "map changed 1 with grid_1_0",
+            "charged 5000 with board of 7, place 0 at 2", "level start 2", "map changed 1 with grid_1_0",
         }, order);
     }
 

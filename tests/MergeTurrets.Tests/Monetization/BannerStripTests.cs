@@ -9,18 +9,28 @@ namespace MergeTurrets.Tests.Monetization;
 
 /// <summary>
 /// The local network's banner once the tutorial is over: it has its own strip under the view, the
-/// view does not move when it comes, and the add-turret button stays whole above it.
+/// view does not move when it comes, and the add-turret button stays whole above it, also with a
+/// previewed phone whose gesture bar lies under the banner.
 /// </summary>
 [Collection(GameStateCollection.Name)]
 public class BannerStripTests
 {
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(800, 900)]
-    [InlineData(1280, 720)]
-    public void The_banner_comes_under_the_view_without_moving_it_and_a_tap_on_the_buy_button_buys(int width, int height)
+    [InlineData(540, 960, BannerPlacer.SimDevice.None)]
+    [InlineData(800, 900, BannerPlacer.SimDevice.None)]
+    [InlineData(1280, 720, BannerPlacer.SimDevice.None)]
+    [InlineData(540, 960, BannerPlacer.SimDevice.iPhoneX)]
+    [InlineData(1280, 720, BannerPlacer.SimDevice.iPhoneXsMax)]
+    public void The_banner_comes_under_the_view_without_moving_it_and_a_tap_on_the_buy_button_buys(int width, int height, BannerPlacer.SimDevice phone)
     {
-        using var s = new GameSession(tutorial: true, localAds: true);
+        try { BannerUnderTheView(width, height, phone); }
+        finally { BannerPlacer.Sim = BannerPlacer.SimDevice.None; }
+    }
+
+    private static void BannerUnderTheView(int width, int height, BannerPlacer.SimDevice phone)
+    {
+        using var s = new GameSession(tutorial: true, localAds: true, options: new MergeTurrets.GameOptions { SafeArea = phone });
+        Assert.Equal(phone, BannerPlacer.Sim);
         s.World.Screen.SetWindowSize(width, height);
         Assert.True(s.Host.RunUntil(() => TutorialManager.Instance is not null && TurretManager.Instance is not null && s.World.Time.FrameCount > 5, 120), "the scene never loaded");
         var network = s.World.FindObjectOfType<LocalAdNetwork>()!;
@@ -37,6 +47,12 @@ public class BannerStripTests
         Assert.InRange(banner.Y, strip.Y - 0.5f, strip.Y + 0.5f);
         Assert.InRange(banner.Height, strip.Height - 1f, strip.Height + 1f);
         Assert.True(banner.YMax <= height + 0.5f, $"the banner leaves the window: {banner}");
+        // The strip holds the banner's 62 dp and, under them, the phone's unsafe strip at the bottom.
+        float inset = BannerPlacer.SimBottomInset * view.Height;
+        Assert.InRange(strip.Height, LocalAdNetwork.BannerReserve * view.Height + inset - 1f, LocalAdNetwork.BannerReserve * view.Height + inset + 1f);
+        var shown = s.World.FindObjectOfType<BannerPlacer>()!.Transform.Find("Content")!.GameObject.GetComponent<UIRect>()!.WindowRect;
+        Assert.True(shown.YMax <= strip.YMax - inset + 1f, $"what the banner shows {shown} reaches into the unsafe strip under {strip.YMax - inset}");
+        Assert.InRange(shown.Y, strip.Y - 0.5f, strip.Y + 0.5f);
 
         var manager = TurretManager.Instance!;
         var button = manager.upgradeButton!.GetComponent<UIRect>()!.WindowRect;

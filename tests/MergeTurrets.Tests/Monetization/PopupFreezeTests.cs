@@ -100,7 +100,7 @@ public class PopupFreezeTests
         s.Seconds(1f);
         Assert.False(s.Ui.IsPopUpShown);
         Assert.Equal(1f, s.TimeScale);
-        Assert.True(MergeTurrets.Progression.LevelUpHooks.LevelUpHeldBack, "a level-up waits for the popup");
+        Assert.True(MergeTurrets.Progression.LevelUpProgressManager.LevelUpHeldBack, "a level-up waits for the popup");
 
         host.ReleasePointer();
         Assert.True(host.RunUntil(() => !MergeTurrets.Board.TurretMover.isMoving, 120), "the drag ends though a popup waits");

@@ -16,7 +16,7 @@ public sealed class CollectorAllocationTests
     {
         using var board = new CollectorBoard();
         board.Killer.ballKillerData.highScore = 1e9; // no new bills: the pile is not what is measured here
-        var incomes = board.RecentIncomes;
+        var incomes = board.Turrets.recentBallIncomes.incomes;
         var point = new Vector3(0f, Scene.BoardLayout.CollectorY, 0f);
         void PayPooledBall()
         {

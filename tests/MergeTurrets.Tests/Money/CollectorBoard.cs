@@ -14,8 +14,8 @@ namespace MergeTurrets.Tests.Money;
 
 /// <summary>
 /// The whole game booted on the headless host with the collector in its scene, on a storage
-/// folder the caller may share between two runs. Records the transactions sent and the
-/// recent incomes reported.
+/// folder the caller may share between two runs. Reads the transactions sent and the recent
+/// incomes the turret manager recorded.
 /// </summary>
 internal sealed class CollectorBoard : IDisposable
 {
@@ -32,7 +32,7 @@ internal sealed class CollectorBoard : IDisposable
         if (dropper is not null) dropper.Enabled = false;
         var balls = PoolOf(PooleableObject.Ball);
         balls.DespawnAll();
-        BallKiller.AddBallIncome = RecentIncomes.Add; // in place of the turret manager's record
+        Turrets.recentBallIncomes.incomes.Clear(); // only the payments of the test
     }
 
     public GameWorld World => session.World;
@@ -41,7 +41,9 @@ internal sealed class CollectorBoard : IDisposable
     public BallKiller Killer { get; }
     /// <summary>The money transactions the analytics file holds so far.</summary>
     public List<(string Source, long Amount, long Balance)> Transactions => Analytics.AnalyticsLines.Transactions(session.Folder);
-    public List<double> RecentIncomes { get; } = new();
+    public TurretManager Turrets => TurretManager.Instance ?? throw new InvalidOperationException("no turret manager");
+    /// <summary>The payments the turret manager recorded for the income per second, oldest first.</summary>
+    public List<double> RecentIncomes => Turrets.recentBallIncomes.incomes.ConvertAll(e => e.value);
 
     public Pool PoolOf(PooleableObject kind) => ObjectPooler.Instance!.m_PoolableObjectDictionary[kind];
 
@@ -80,12 +82,9 @@ internal sealed class CollectorBoard : IDisposable
 
     public static void ResetMoneyStatics()
     {
-        BallKiller.AddBallIncome = null;
-        IncomeLabel.IncomePerSecond = null;
         MergeTurrets.Monetization.PromptsManager.doubleIncomePowerActive = false;
         MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false;
         LevelUpProgressManager.ResetForTests();
-        LevelUpHooks.ResetForTests();
     }
 
     public void Dispose()

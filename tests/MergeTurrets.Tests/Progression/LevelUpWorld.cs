@@ -1,3 +1,5 @@
+using MergeTurrets.Balls;
+using MergeTurrets.Board;
 using MergeTurrets.Core;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
@@ -11,9 +13,9 @@ namespace MergeTurrets.Tests.Progression;
 
 /// <summary>
 /// A level-up manager in a real world, with a temporary storage folder, a small configuration
-/// and stand-ins for the managers it talks to: the turret manager's income, the hold-backs,
-/// analytics and the bullets; the UI manager is a real one whose level-up screen is an empty
-/// object that notes each opening.
+/// and the real managers it talks to: a turret manager whose held add-turret price gives the
+/// income estimate asked for, the turret mover's drag flag, the ad manager, analytics, and a UI
+/// manager whose level-up screen is an empty object that notes each opening.
 /// Target of level n with the default income of 10/s: 10 × (10 + n) money.
 /// </summary>
 internal sealed class LevelUpWorld : IDisposable
@@ -46,16 +48,25 @@ internal sealed class LevelUpWorld : IDisposable
         ProgressTargetSecond.Instance = null;
         GameServices.Random = new RandomService(seed);
         LevelUpProgressManager.ResetForTests();
-        LevelUpHooks.ResetForTests();
-        Plug();
+        TurretManager.ResetForTests();
+        TurretMover.ResetForTests();
+        PelkoBullet.ResetForTests();
     }
 
     public SaveSandbox Sandbox => sandbox;
     public GameWorld World { get; private set; } = null!;
     public LevelUpProgressManager Manager { get; private set; } = null!;
 
-    public double Income = 10;
-    public bool Dragging;
+    private double income = 10;
+
+    /// <summary>The turret manager's estimated income per second (its held price over its 30 s).</summary>
+    public double Income { get => income; set { income = value; PriceTurrets(); } }
+
+    /// <summary>A turret is being dragged (the turret mover's flag).</summary>
+    public bool Dragging { get => TurretMover.isMoving; set => TurretMover.isMoving = value; }
+
+    /// <summary>The turret manager of the current world; null while there is none.</summary>
+    public TurretManager? Turrets { get; private set; }
     private bool popUpOpen, adShowing;
 
     /// <summary>The UI manager's popup mark (a real manager in this world).</summary>
@@ -81,17 +92,26 @@ internal sealed class LevelUpWorld : IDisposable
     public readonly List<long> ShuffleSteps = new();
     public int ProgressEvents;
 
-    private void Plug()
+    /// <summary>Builds the turret manager, or takes it down.</summary>
+    public void SetTurretManager(bool exists)
     {
-        LevelUpHooks.EstimatedIncomePerSecond = () => Income;
-        LevelUpHooks.IsTurretMoving = () => Dragging;
-        // physics-step callbacks run before the step is counted: record the number of the step running
-        LevelUpHooks.ShuffleBulletWeights = () => ShuffleSteps.Add(World.Time.FixedStepCount + 1);
+        if (!exists)
+        {
+            if (Turrets is not null) World.DestroyImmediate(Turrets.GameObject);
+            Turrets = null;
+            return;
+        }
+        if (Turrets is not null) return;
+        Turrets = World.CreateObject("TurretManager").AddComponent(new TurretManager());
+        PriceTurrets();
     }
 
-    /// <summary>Whether the turret manager exists, as the level-up manager sees it.</summary>
-    public void SetTurretManager(bool exists) =>
-        LevelUpHooks.EstimatedIncomePerSecond = exists ? () => Income : null;
+    /// <summary>Holds the add-turret price at <see cref="Income"/> × its seconds: the estimate is then <see cref="Income"/>.</summary>
+    private void PriceTurrets()
+    {
+        if (Turrets is not { } m) return;
+        m.lastTurretPrice = new LastTurretPrice(m.turretGoWrapped.createdTurretCount, income * m.GetSecondsForNextGun(m.currentConfig));
+    }
 
     /// <summary>A new world with a fresh manager, after its first frame.</summary>
     public LevelUpProgressManager Start()
@@ -110,8 +130,11 @@ internal sealed class LevelUpWorld : IDisposable
         MergeTurrets.Analytics.Quorvex_Manager.ResetForTests();
         AnalyticsLog.Open(sandbox.Folder, World.Time);
         World.CreateObject("Quorvex_Manager").AddComponent<MergeTurrets.Analytics.Quorvex_Manager>();
+        Turrets = null;
+        SetTurretManager(true);
         Manager = World.CreateObject("LevelUpProgressManager").AddComponent(new LevelUpProgressManager());
         Manager.levelProgressChangedEvent += () => ProgressEvents++;
+        World.CreateObject("ShuffleProbe").AddComponent(new ShuffleProbe(this));
         World.Tick(1f / 60f);
         return Manager;
     }
@@ -122,6 +145,22 @@ internal sealed class LevelUpWorld : IDisposable
         Manager.IncreaseLevel(type, free);
         if (!free) return;
         Ui.CloseIncrementalPopup();
+    }
+
+    /// <summary>
+    /// Notes the physics step of each rebuild of the bullets' weight table. The table is rebuilt in
+    /// place, so the probe forgets it each time it sees one: the next rebuild makes a new one.
+    /// Runs after the level-up manager's step (it is created after it).
+    /// </summary>
+    private sealed class ShuffleProbe(LevelUpWorld owner) : Behaviour
+    {
+        protected internal override void FixedUpdate()
+        {
+            if (PelkoBullet.weights is null) return;
+            // physics-step callbacks run before the step is counted: record the number of the step running
+            owner.ShuffleSteps.Add(World.Time.FixedStepCount + 1);
+            PelkoBullet.weights = null;
+        }
     }
 
     /// <summary>Notes the offer each time the level-up screen is shown.</summary>
@@ -136,6 +175,8 @@ internal sealed class LevelUpWorld : IDisposable
         PelkoGames.SaveSystem.SaveCache();
         PelkoGames.SaveSystem.ResetForTests();
         LevelUpProgressManager.ResetForTests();
+        TurretManager.ResetForTests();
+        Turrets = null;
         ProgressTargetSecond.Instance = null;
         Opened.Clear();
         analyticsSeen += AnalyticsLevels.Count;
@@ -154,7 +195,6 @@ internal sealed class LevelUpWorld : IDisposable
         PelkoGames.UIManager.ResetForTests();
         MergeTurrets.Monetization.AdManager.ResetForTests();
         LevelUpProgressManager.ResetForTests();
-        LevelUpHooks.ResetForTests();
         ProgressTargetSecond.Instance = null;
         RemoteConfigStore.Instance = RemoteConfigStore.Empty();
         RemoteConfigManager.ResetForTests();

@@ -56,18 +56,17 @@ public sealed class BulletTests
     }
 
     [Fact]
-    public void A_bullet_wakes_up_the_refresh_hook_of_the_level_up_manager()
+    public void The_refresh_of_the_level_up_manager_rebuilds_the_table_in_place()
     {
         using var w = new TurretWorld();
-        Assert.NotNull(LevelUpHooks.ShuffleBulletWeights); // the pools' bullets woke up
         Assert.Null(PelkoBullet.weights);
-        LevelUpHooks.ShuffleBulletWeights!();
+        PelkoBullet.ShuffleWeights();
         Assert.NotNull(PelkoBullet.weights);
         Assert.Equal(5, PelkoBullet.weights!.Length);
 
         // The refresh every few seconds rebuilds the table in place.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        LevelUpHooks.ShuffleBulletWeights!();
+        PelkoBullet.ShuffleWeights();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

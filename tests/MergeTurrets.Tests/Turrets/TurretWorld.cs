@@ -71,7 +71,6 @@ internal sealed class TurretWorld : IDisposable
     public static void ResetStatics()
     {
         PelkoBullet.ResetForTests();
-        LevelUpHooks.ResetForTests();
         LevelUpProgressManager.ResetForTests();
         MergeTurrets.Monetization.PromptsManager.doubleFireRatePowerActive = false;
     }

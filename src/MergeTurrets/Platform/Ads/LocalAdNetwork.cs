@@ -23,8 +23,18 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     public const int CardOrder = 1000;
     /// <summary>The banner's height in canvas units (the canvas is 660 wide, 1173 tall): its placer's rule at a full safe area.</summary>
     public const float BannerHeight = Monetization.BannerPlacer.BannerDp;
-    /// <summary>The strip kept under the view for the banner, as a fraction of the view's height.</summary>
-    public static float BannerReserve => BannerHeight / (Canvas.ReferenceWidth * Engine.Rendering.Screen.AspectHeight / Engine.Rendering.Screen.AspectWidth);
+    /// <summary>The banner's height as a fraction of the view's height.</summary>
+    public static float BannerReserve => BannerHeight / ViewHeight;
+
+    /// <summary>
+    /// The strip kept under the view, as a fraction of the view's height: the banner and, under it,
+    /// a previewed phone's unsafe strip at the bottom (--safe-area), so the banner, which sits on
+    /// that strip, never covers the game.
+    /// </summary>
+    public static float BannerStripReserve => BannerReserve + Monetization.BannerPlacer.SimBottomInset;
+
+    /// <summary>The view's height in canvas units.</summary>
+    private static float ViewHeight => Canvas.ReferenceWidth * Engine.Rendering.Screen.AspectHeight / Engine.Rendering.Screen.AspectWidth;
 
     /// <summary>Seconds an interstitial runs before it can be closed.</summary>
     public float interstitialSeconds = 5f;
@@ -80,7 +90,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         }
         initialised = true;
         // The banner's strip is kept from the start, so the view does not shrink under the player when it comes.
-        World.Screen.BottomReserve = BannerReserve;
+        World.Screen.BottomReserve = BannerStripReserve;
         rewardedLoadLeft = interstitialLoadLeft = loadSeconds;
         Initialized?.Invoke();
     }
@@ -141,7 +151,7 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
     {
         if (!initialised || banner is null) return;
         banner.SetActive(true);
-        World.Screen.BottomReserve = BannerReserve;
+        World.Screen.BottomReserve = BannerStripReserve;
     }
 
     protected override void OnDestroy()
@@ -234,20 +244,25 @@ public sealed class LocalAdNetwork : Behaviour, IAdNetwork
         var bannerRect = World.CreateObject("Banner", Transform).AddComponent<UIRect>();
         bannerRect.AnchorMin = new Vector2(0f, 0f);
         bannerRect.AnchorMax = new Vector2(1f, 0f);
-        bannerRect.Pivot = new Vector2(0.5f, 1f); // hangs under the canvas, in the strip the view leaves free
+        // It stands on the bottom of the strip the view leaves free (the bottom of the screen); its
+        // placer makes it reach up over the unsafe strip there, plus 62 dp: to the view's bottom edge.
+        bannerRect.Pivot = new Vector2(0.5f, 0f);
         bannerRect.SizeDelta = new Vector2(0f, BannerHeight);
-        bannerRect.AnchoredPosition = Vector2.Zero;
+        bannerRect.AnchoredPosition = new Vector2(0f, -BannerStripReserve * ViewHeight);
         bannerRect.SortingOrder = CardOrder - 1;
-        // Its height and top edge follow the safe area (62 dp above the unsafe strip at the bottom).
         bannerRect.GameObject.AddComponent<Monetization.BannerPlacer>();
         UiParts.Plate(bannerRect, Color.FromHex("F4F6FA"), 0f);
         bannerRect.GameObject.AddComponent<Button>().onClick += OnAdTapped;
-        var bannerMark = UiParts.Rect(bannerRect.GameObject, "AdMark", new Vector2(0f, 1f), new Vector2(54f, 28f), new Vector2(6f, -6f), new Vector2(0f, 1f));
+        // What the banner shows keeps to its top 62 dp, above the unsafe strip.
+        var content = UiParts.Rect(bannerRect.GameObject, "Content", new Vector2(0.5f, 1f), new Vector2(0f, BannerHeight), Vector2.Zero, new Vector2(0.5f, 1f));
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        var bannerMark = UiParts.Rect(content.GameObject, "AdMark", new Vector2(0f, 1f), new Vector2(54f, 28f), new Vector2(6f, -6f), new Vector2(0f, 1f));
         UiParts.Plate(bannerMark, Color.FromHex("F2C14E"), 6f);
         UiParts.Text(UiParts.Fill(bannerMark.GameObject, "Text", 1f), AdMark, 20f, Color.FromHex("151B2A"), shadow: false);
-        UiParts.Icon(UiParts.Rect(bannerRect.GameObject, "Art", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(100f, 0f)), UiIcons.Gift);
-        UiParts.Text(UiParts.Rect(bannerRect.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(360f, 60f), new Vector2(20f, 0f)), "星际拼图大冒险 · 免费下载", 28f, Color.FromHex("232C42"), shadow: false);
-        var get = UiParts.Rect(bannerRect.GameObject, "Get", new Vector2(1f, 0.5f), new Vector2(110f, 48f), new Vector2(-14f, 0f), new Vector2(1f, 0.5f));
+        UiParts.Icon(UiParts.Rect(content.GameObject, "Art", new Vector2(0f, 0.5f), new Vector2(50f, 50f), new Vector2(100f, 0f)), UiIcons.Gift);
+        UiParts.Text(UiParts.Rect(content.GameObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(360f, 60f), new Vector2(20f, 0f)), "星际拼图大冒险 · 免费下载", 28f, Color.FromHex("232C42"), shadow: false);
+        var get = UiParts.Rect(content.GameObject, "Get", new Vector2(1f, 0.5f), new Vector2(110f, 48f), new Vector2(-14f, 0f), new Vector2(1f, 0.5f));
         UiParts.Plate(get, UiParts.Accept, 24f);
         UiParts.Text(UiParts.Fill(get.GameObject, "Text", 4f), "下载", 26f);
         banner = bannerRect.GameObject;
