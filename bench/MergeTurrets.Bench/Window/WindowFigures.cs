@@ -23,6 +23,9 @@ public static partial class WindowFigures
     [GeneratedRegex(@"frame times after the first second: (\d+) frames; work p50 ([\d.]+) ms, p99 ([\d.]+) ms, worst ([\d.]+) ms; interval p50 ([\d.]+) ms, worst ([\d.]+) ms; gen-2 collections (\d+)")]
     private static partial Regex FrameTimesLine();
 
+    [GeneratedRegex(@"present p99 ([\d.]+) ms, worst ([\d.]+) ms; intervals over \d+ ms: (\d+)([^\n]*)")]
+    private static partial Regex PresentLine();
+
     /// <summary>Frames of a steady-frames run at 60 per second: the first second, then 60 s.</summary>
     public const int SteadyFrames = 61 * 60;
 
@@ -93,8 +96,16 @@ public static partial class WindowFigures
                 report.Add(Figure.Measured(prefix + "work_p50_ms", Num(2), "ms", Target.None)).With("frames", (int)Num(1)).With("how", how);
                 report.Add(Figure.Measured(prefix + "work_p99_ms", Num(3), "ms", Target.AtMost(p99Target))).With("frames", (int)Num(1)).With("how", how);
                 report.Add(Figure.Measured(prefix + "work_worst_ms", Num(4), "ms", Target.AtMost(HitchMs))).With("how", how);
-                report.Add(Figure.Measured(prefix + "interval_worst_ms", Num(6), "ms", Target.AtMost(HitchMs)))
+                var interval = report.Add(Figure.Measured(prefix + "interval_worst_ms", Num(6), "ms", Target.AtMost(HitchMs)))
                     .With("interval_p50_ms", Num(5)).With("how", how + "; the longest time from one frame's start to the next");
+                // Where the long intervals went: the present (the swap, and under Xvfb the software rasteriser) or the work.
+                if (PresentLine().Match(run.Output) is { Success: true } p)
+                {
+                    double P(int g) => double.Parse(p.Groups[g].Value, CultureInfo.InvariantCulture);
+                    interval.With("present_p99_ms", P(1)).With("present_worst_ms", P(2)).With("hitches", (int)P(3));
+                    report.Print(string.Format(CultureInfo.InvariantCulture, "  {0}: present p99 {1:0.0} ms, worst {2:0.0} ms; {3} intervals over {4} ms{5}",
+                        key, P(1), P(2), (int)P(3), HitchMs, p.Groups[4].Value.TrimEnd()));
+                }
             }
             report.Add(Figure.Measured(prefix + "gen2_collections", Num(7), "collections", Target.AtMost(0))).With("how", how);
         }
