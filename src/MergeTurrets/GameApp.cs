@@ -34,6 +34,8 @@ public static class GameApp
         GameServices.Prefs = prefs;
         PlayerOptions.Load();
         Monetization.BannerPlacer.Sim = options.SafeArea;
+        // A previewed phone's notch gets its own strip above the view, so nothing of the game sits under it.
+        world.Screen.TopReserve = Monetization.BannerPlacer.SimTopInset;
         RemoteConfigStore.Instance = RemoteConfigStore.FromFile(options.RemoteConfigPath ?? Path.Combine(folder, RemoteConfigStore.FileName));
         AnalyticsLog.Open(folder, world.Time);
         AnalyticsSwitch.Apply();

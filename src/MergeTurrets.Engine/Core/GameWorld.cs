@@ -141,11 +141,13 @@ public sealed class GameWorld
         // window-sized fill (software GL shades every pixel of a fill). Else the bars stay black.
         bool fills = view.X <= 0f && view.Y <= 0f && view.XMax >= Screen.WindowWidth && view.YMax >= Screen.WindowHeight;
         graphics.Clear(fills ? MainCamera.BackgroundColor : Color.Black);
+        // The strip kept above the view (a notch) shows the view's background, as a phone's screen would.
+        if (Screen.TopStrip.Height > 0f) graphics.FillRect(Screen.TopStrip, MainCamera.BackgroundColor);
         graphics.BeginClip(view);
         if (!fills) graphics.FillRect(view, MainCamera.BackgroundColor);
         Rendering.Draw(graphics);
         graphics.EndClip();
-        // The canvas may also paint the strip kept under the view (a banner).
+        // The canvas may also paint the strips kept above the view (a notch preview) and under it (a banner).
         graphics.BeginClip(Screen.CanvasArea);
         Canvas.Draw(graphics);
         graphics.EndClip();

@@ -41,13 +41,32 @@ public sealed class Screen
         }
     }
 
+    /// <summary>
+    /// A strip kept free above the view (a phone's notch), as a fraction of the view's height; 0 by
+    /// default. The view shrinks and moves down so that the strip, it and the bottom strip fit the window.
+    /// </summary>
+    public float TopReserve
+    {
+        get => topReserve;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.5f) : 0f;
+            if (v == topReserve) return;
+            topReserve = v;
+            Layout();
+        }
+    }
+
     /// <summary>The strip under the view kept by <see cref="BottomReserve"/>, as wide as the view, in window pixels.</summary>
     public RectF ReservedStrip { get; private set; }
 
-    /// <summary>The view and the strip under it: what the canvas may paint.</summary>
-    public RectF CanvasArea => new(Viewport.X, Viewport.Y, Viewport.Width, Viewport.Height + ReservedStrip.Height);
+    /// <summary>The strip above the view kept by <see cref="TopReserve"/>, as wide as the view, in window pixels.</summary>
+    public RectF TopStrip { get; private set; }
 
-    private float bottomReserve;
+    /// <summary>The view and the strips above and under it: what the canvas may paint.</summary>
+    public RectF CanvasArea => new(Viewport.X, TopStrip.Y, Viewport.Width, TopStrip.Height + Viewport.Height + ReservedStrip.Height);
+
+    private float bottomReserve, topReserve;
 
     public void SetWindowSize(int width, int height)
     {
@@ -61,14 +80,16 @@ public sealed class Screen
 
     private void Layout()
     {
-        float total = 1f + bottomReserve;
+        float total = 1f + topReserve + bottomReserve;
         float target = AspectWidth / (AspectHeight * total);
         float w = WindowWidth, h = WindowHeight;
         if (w / h > target) w = h * target; else h = w / target;
         float viewHeight = MathF.Round(h / total);
+        float topHeight = MathF.Round(viewHeight * topReserve);
         float x = MathF.Floor((WindowWidth - w) * 0.5f), y = MathF.Floor((WindowHeight - h) * 0.5f);
-        Viewport = new RectF(x, y, MathF.Round(w), viewHeight);
-        ReservedStrip = new RectF(x, y + viewHeight, MathF.Round(w), MathF.Round(h) - viewHeight);
+        TopStrip = new RectF(x, y, MathF.Round(w), topHeight);
+        Viewport = new RectF(x, y + topHeight, MathF.Round(w), viewHeight);
+        ReservedStrip = new RectF(x, y + topHeight + viewHeight, MathF.Round(w), MathF.Max(0f, MathF.Round(h) - topHeight - viewHeight));
         SafeArea = Viewport;
     }
 }

@@ -294,7 +294,7 @@ public sealed partial class AutoPlayer
         for (int i = 0; i < places.Length; i++)
         {
             var p = places[i];
-            if (p.isMysteryBox || p.data.level < 0) continue;
+            if (!p.HoldsPlayableTurret) continue;
             if (best is null || p.data.level > best.data.level) best = p;
         }
         if (best is null) return false;
@@ -379,14 +379,14 @@ public sealed partial class AutoPlayer
             for (int i = 0; i < cells.Count; i++)
             {
                 var c = cells[i];
-                if (c.IsDestroyed || !c.data.isOccupied || c.occupyingTurret is null) continue;
+                if (c.IsDestroyed || !c.data.isOccupied || c.occupyingTurret is null || c.HoldsTurretPastCatalogue) continue;
                 holders.Add(new Holder { Cell = c, Level = c.data.occupiedTurretLevel, Point = CellPoint(c), Index = i });
             }
         }
         for (int i = 0; i < places.Length; i++)
         {
             var p = places[i];
-            if (p.isMysteryBox || p.data.level < 0) continue;
+            if (!p.HoldsPlayableTurret) continue;
             holders.Add(new Holder { Place = p, Level = p.data.level, Point = PlacePoint(p), Index = i });
         }
     }

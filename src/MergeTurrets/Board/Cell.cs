@@ -89,17 +89,30 @@ public sealed class Cell : Behaviour
             data.Save(MapFolder);
         }
         if (!data.isOccupied) return;
-        int highest = TurretManager.LevelCount - 1;
         int level = data.occupiedTurretLevel;
-        if (level < 0 || level > highest)
+        if (level < 0)
         {
-            int fixedLevel = Math.Clamp(level, 0, Math.Max(0, highest));
             Log.Warning(MapFolder + "/" + data.name + ": saved turret level " + level.ToString(CultureInfo.InvariantCulture)
-                + " is outside the catalogue; level " + fixedLevel.ToString(CultureInfo.InvariantCulture) + " is used");
-            data.occupiedTurretLevel = fixedLevel;
+                + " is outside the catalogue; level 0 is used");
+            data.occupiedTurretLevel = 0;
             data.Save(MapFolder);
         }
+        else if (HoldsTurretPastCatalogue)
+        {
+            // Made under a longer catalogue than this one: the file keeps the turret's real level,
+            // so it is back when that catalogue returns.
+            Log.Warning(MapFolder + "/" + data.name + ": saved turret level " + level.ToString(CultureInfo.InvariantCulture)
+                + " is past the " + TurretManager.LevelCount.ToString(CultureInfo.InvariantCulture)
+                + " levels of the catalogue; shown at the highest level, kept in the record, and locked on its cell");
+        }
     }
+
+    /// <summary>
+    /// The cell's saved turret is of a level the catalogue does not have (it was made under a longer
+    /// one). The turret plays at the highest level there is, but it stays where it stands: lifting
+    /// it, merging into it or dropping onto the cell would lose its real level.
+    /// </summary>
+    public bool HoldsTurretPastCatalogue => data.isOccupied && data.occupiedTurretLevel >= TurretManager.LevelCount;
 
     private void RecreateTurret()
     {
@@ -109,7 +122,8 @@ public sealed class Cell : Behaviour
             Log.Warning(data.name + ": no turret manager to recreate its level " + data.occupiedTurretLevel + " turret");
             return;
         }
-        var go = manager.CreateTurretForStart(data.occupiedTurretLevel, Position);
+        int shown = Math.Min(data.occupiedTurretLevel, TurretManager.LevelCount - 1);
+        var go = manager.CreateTurretForStart(shown, Position);
         occupyingTurret = go?.GetComponent<Turret>();
     }
 

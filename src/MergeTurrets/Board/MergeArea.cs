@@ -56,18 +56,25 @@ public sealed class MergeArea : Behaviour
     }
 
     /// <summary>Whether any place holds a turret.</summary>
-    public bool HoldsAnyTurret() => HighestHeldLevel() >= 0;
+    public bool HoldsAnyTurret()
+    {
+        EnsureInitialized();
+        for (int i = 0; i < mergePlaces.Length; i++)
+            if (mergePlaces[i].data.level >= 0) return true;
+        return false;
+    }
 
-    /// <summary>The highest level held by a place; −1 when none holds a turret.</summary>
+    /// <summary>The highest level held by a place that the catalogue has; −1 when none holds one.</summary>
     public int HighestHeldLevel()
     {
         EnsureInitialized();
         int best = -1;
-        for (int i = 0; i < mergePlaces.Length; i++) best = Math.Max(best, mergePlaces[i].data.level);
+        for (int i = 0; i < mergePlaces.Length; i++)
+            if (!mergePlaces[i].HoldsTurretPastCatalogue) best = Math.Max(best, mergePlaces[i].data.level);
         return best;
     }
 
-    /// <summary>One record per place holding a turret (level, position 0, id "a").</summary>
+    /// <summary>One record per place holding a turret the catalogue has (level, position 0, id "a").</summary>
     public List<TurretGO> GetTurretGOs()
     {
         EnsureInitialized();
@@ -75,7 +82,7 @@ public sealed class MergeArea : Behaviour
         for (int i = 0; i < mergePlaces.Length; i++)
         {
             int level = mergePlaces[i].data.level;
-            if (level >= 0) list.Add(new TurretGO { level = level, id = "a", pos = new Vec2D(0f, 0f) });
+            if (level >= 0 && !mergePlaces[i].HoldsTurretPastCatalogue) list.Add(new TurretGO { level = level, id = "a", pos = new Vec2D(0f, 0f) });
         }
         return list;
     }

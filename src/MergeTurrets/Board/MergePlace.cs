@@ -39,6 +39,16 @@ public sealed class MergePlace : Behaviour
     /// <summary>Free: its record is read, it holds no turret and it is not a mystery box.</summary>
     public bool IsFree => data.loaded && data.level < 0 && !isMysteryBox;
 
+    /// <summary>
+    /// The place holds a turret of a level the catalogue does not have (made under a longer one):
+    /// shown with the highest icon and its real level, it cannot be lifted or merged into, and no
+    /// new turret goes there, so its record keeps it for the catalogue that has it.
+    /// </summary>
+    public bool HoldsTurretPastCatalogue => data.level >= TurretManager.LevelCount;
+
+    /// <summary>The place holds a turret the board can play with.</summary>
+    public bool HoldsPlayableTurret => data.loaded && !isMysteryBox && data.level >= 0 && !HoldsTurretPastCatalogue;
+
     /// <summary>The text of a held level: "等级" and the level + 1 at 150 %.</summary>
     public static string LevelText(int level)
     {

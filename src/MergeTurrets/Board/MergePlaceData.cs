@@ -31,19 +31,24 @@ public class MergePlaceData
     }
 
     /// <summary>
-    /// Reads the record of the current map (none: empty). A level that names no turret of the
-    /// catalogue (<paramref name="levelCount"/> levels) is logged and the place starts empty.
+    /// Reads the record of the current map (none: empty). A level below −1 is logged and the place
+    /// starts empty. A level past the catalogue (<paramref name="levelCount"/> levels) was made under
+    /// a longer one: it is logged and kept, so the turret is back when that catalogue returns.
     /// </summary>
     public void Load(string folder, int levelCount)
     {
         var saved = SaveSystem.LoadData<MergePlaceData>(name, folder);
         level = saved?.level ?? -1;
-        if (level < -1 || level >= levelCount)
+        if (level < -1)
         {
-            Log.Error("Merge place " + folder + "/" + name + " held level " + level + ", past the " + levelCount
-                + " turret levels; the place starts empty");
+            Log.Error("Merge place " + folder + "/" + name + " held level " + level + "; the place starts empty");
             level = -1;
             Save(folder);
+        }
+        else if (level >= levelCount)
+        {
+            Log.Error("Merge place " + folder + "/" + name + " held level " + level + ", past the " + levelCount
+                + " turret levels; kept in the record, the place is locked until the catalogue has the level");
         }
         loaded = true;
     }

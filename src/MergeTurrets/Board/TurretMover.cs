@@ -189,6 +189,7 @@ public sealed partial class TurretMover : Behaviour
         if (originMergePlace is { } place)
         {
             if (place.isMysteryBox) return TurretOrigin.MysteryBox;
+            if (place.HoldsTurretPastCatalogue) return TurretOrigin.Invalid; // lifted, it would lose its level
             return place.data.level >= 0 ? TurretOrigin.UI : TurretOrigin.Invalid;
         }
         // A press on a button or any other part of the canvas belongs to the canvas, not the board.
@@ -211,6 +212,7 @@ public sealed partial class TurretMover : Behaviour
         currentCell = cell;
         if (cell.data.isOccupied)
         {
+            if (cell.HoldsTurretPastCatalogue) return TurretOrigin.Invalid; // lifted, it would lose its level
             if (cell.occupyingTurret is { IsDestroyed: false } onCell && !onCell.GameObject.IsDestroying)
             {
                 turret = onCell;

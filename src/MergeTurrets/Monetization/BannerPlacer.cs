@@ -46,6 +46,21 @@ public sealed class BannerPlacer : Behaviour
         _ => 0f,
     };
 
+    /// <summary>
+    /// The unsafe strip at the top of the previewed phone's portrait safe area (its notch), as a
+    /// fraction of the screen's height; 0 without a previewed phone. The desktop keeps it above the view,
+    /// so the top row of the HUD stays clear of it.
+    /// </summary>
+    public static float SimTopInset => Sim switch
+    {
+        SimDevice.iPhoneX => TopOf(iPhoneXPortrait),
+        SimDevice.iPhoneXsMax => TopOf(iPhoneXsMaxPortrait),
+        SimDevice.Pixel3XL_LSL or SimDevice.Pixel3XL_LSR => TopOf(Pixel3XLPortrait),
+        _ => 0f,
+    };
+
+    private static float TopOf(RectF normalised) => Math.Max(0f, 1f - (normalised.Y + normalised.Height));
+
     public UIRect? Panel;
     public RectF LastSafeArea;
     public (int width, int height) LastScreenSize;

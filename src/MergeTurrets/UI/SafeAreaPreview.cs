@@ -7,8 +7,8 @@ namespace MergeTurrets.UI;
 
 /// <summary>
 /// With --safe-area: the simulated phone's unsafe strips (a notch at the top, a gesture bar at the
-/// bottom, a side on landscape) shaded over the game view with a thin edge, so a layout can be
-/// judged against them. Draws nothing without a simulated phone.
+/// bottom, a side on landscape) shaded with a thin edge, in the strips the window keeps above and
+/// under the game view for them, so a layout can be judged against them. Draws nothing without a simulated phone.
 /// </summary>
 public sealed class SafeAreaPreview : Behaviour
 {
@@ -21,16 +21,28 @@ public sealed class SafeAreaPreview : Behaviour
 
         public void Draw(IGraphicsBackend g, RectF view, Color tint)
         {
+            if (BannerPlacer.Sim == BannerPlacer.SimDevice.None) return;
+            var notch = world.Screen.TopStrip;
             var placer = world.FindObjectOfType<BannerPlacer>();
-            if (placer is null || BannerPlacer.Sim == BannerPlacer.SimDevice.None) return;
+            if (placer is null)
+            {
+                // No banner yet (the tutorial runs): the notch's strip is all there is to shade.
+                if (notch.Height <= 0f) return;
+                g.FillRect(notch, Shade * tint);
+                g.Line(new System.Numerics.Vector2(notch.X, notch.YMax), new System.Numerics.Vector2(notch.XMax, notch.YMax), 2f, Edge * tint);
+                return;
+            }
             var safe = placer.GetSafeArea();
             // The safe area is measured from the view's bottom left; the window's y runs down. The
-            // phone's bottom is the bottom of the banner's strip under the view: its unsafe strip
-            // at the bottom lies under the banner there.
-            float screenBottom = world.Screen.CanvasArea.YMax;
+            // phone's top is the top of the strip kept above the view for its notch, and its bottom
+            // the bottom of the banner's strip under the view: the unsafe strips lie in those strips.
+            var screen = world.Screen;
+            float screenTop = screen.TopStrip.Height > 0f ? screen.TopStrip.Y : view.Y;
+            float screenBottom = screen.CanvasArea.YMax;
             float left = view.X + safe.X, right = view.X + safe.X + safe.Width;
-            float top = view.YMax - (safe.Y + safe.Height), bottom = screenBottom - safe.Y;
-            if (top > view.Y) g.FillRect(new RectF(view.X, view.Y, view.Width, top - view.Y), Shade * tint);
+            float top = screen.TopStrip.Height > 0f ? screen.TopStrip.YMax : view.YMax - (safe.Y + safe.Height);
+            float bottom = screenBottom - safe.Y;
+            if (top > screenTop) g.FillRect(new RectF(view.X, screenTop, view.Width, top - screenTop), Shade * tint);
             if (bottom < screenBottom) g.FillRect(new RectF(view.X, bottom, view.Width, screenBottom - bottom), Shade * tint);
             if (left > view.X) g.FillRect(new RectF(view.X, top, left - view.X, bottom - top), Shade * tint);
             if (right < view.XMax) g.FillRect(new RectF(right, top, view.XMax - right, bottom - top), Shade * tint);

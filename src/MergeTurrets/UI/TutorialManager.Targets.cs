@@ -21,7 +21,7 @@ public sealed partial class TutorialManager
     public UIRect? buyHand;
 
     private static bool Holds(MergePlace place) =>
-        !place.IsDestroyed && place.data.loaded && !place.isMysteryBox && place.data.level >= 0;
+        !place.IsDestroyed && place.HoldsPlayableTurret;
 
     /// <summary>Two merge places holding turrets of one level: the scene's pair when it still holds them.</summary>
     private bool FindMergePair(out MergePlace from, out MergePlace to)

@@ -117,7 +117,7 @@ public class BoardRecordTests
         Assert.Equal(3, kept.level);
         Assert.InRange(board.maxTurretLevel, 3, TurretManager.LevelCount - 1);
         Assert.True(double.IsFinite(s.Manager.GetPrice()) && s.Manager.GetPrice() > 0);
-        Assert.Equal(-1, s.Places[3].data.level);
+        Assert.Equal(500, s.Places[3].data.level); // kept for a catalogue that has it, never handed out
         var logged = s.LogLines;
         Assert.Contains(logged, l => l.Contains("level 99"));
         Assert.Contains(logged, l => l.Contains("no usable position"));
@@ -128,7 +128,7 @@ public class BoardRecordTests
     }
 
     /// <summary>The built-in catalogue with <paramref name="extra"/> more levels, as a remote value.</summary>
-    private static string LongerCatalogue(int extra)
+    internal static string LongerCatalogue(int extra)
     {
         var catalogue = System.Text.Json.Nodes.JsonNode.Parse(MergeTurrets.Core.BuiltInResources.GetText("TurretData")!)!;
         var levels = catalogue["wrappedTurretDataInfo"]!.AsArray();

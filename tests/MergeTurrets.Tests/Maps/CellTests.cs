@@ -45,8 +45,9 @@ public sealed class CellTests
 
         using var s = new MapSession(folder);
         Assert.Contains(s.LogLines, l => l.Contains("grid_0_99") && l.Contains("does not have"));
-        Assert.Contains(s.LogLines, l => l.Contains("grid_0_1") && l.Contains("outside the catalogue"));
-        Assert.Equal(15, s.CellNamed("grid_0_1").occupyingTurret!.Level); // kept, at the highest level
+        Assert.Contains(s.LogLines, l => l.Contains("grid_0_1") && l.Contains("past the"));
+        Assert.Equal(TurretManager.LevelCount - 1, s.CellNamed("grid_0_1").occupyingTurret!.Level); // shown at the highest level
+        Assert.Equal(99, s.CellNamed("grid_0_1").data.occupiedTurretLevel); // and kept
         Assert.Equal(6, s.Grid.cells.Count);
         s.Quit();
         Assert.True(File.Exists(Path.Combine(folder, "map_0", "grid_0_99.json")));
