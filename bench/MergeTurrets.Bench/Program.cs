@@ -15,13 +15,15 @@ namespace MergeTurrets.Bench;
 public static class Program
 {
     public const string Usage =
-        "usage: MergeTurrets.Bench [--quick] [--out FILE] [--desktop PATH] [--only SECTION[,SECTION]] [--no-window]\n" +
+        "usage: MergeTurrets.Bench [--quick] [--out FILE] [--desktop PATH] [--only SECTION[,SECTION]] [--no-window] [--ten-minutes]\n" +
         "  --quick        smoke run: few rounds, no window, plain loops instead of BenchmarkDotNet\n" +
         "  --out FILE     where the JSON goes (default bench-results.json)\n" +
         "  --desktop PATH the game executable for the window figures (default: the repository's build)\n" +
         "  --only LIST    sections to run: saves, physics, headless, settings, game, window, micro\n" +
         "  --allocs       profile only: managed bytes per frame and the allocating types (busy board, autoplay, Dev scene)\n" +
-        "  --no-window    skip the window figures";
+        "  --no-window    skip the window figures\n" +
+        "  --ten-minutes  also play ten minutes of autoplay in the window for its gen-2 collections\n" +
+        "                 (left out by default: the figure is printed as pending)";
 
     public static readonly string[] Sections = { "saves", "physics", "headless", "settings", "game", "window", "micro" };
 
@@ -31,7 +33,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        bool quick = false, noWindow = false, allocs = false;
+        bool quick = false, noWindow = false, allocs = false, tenMinutes = false;
         string output = "bench-results.json";
         string? desktop = null;
         var only = new HashSet<string>(Sections, StringComparer.Ordinal);
@@ -53,6 +55,7 @@ public static class Program
                             if (Array.IndexOf(Sections, s) < 0) throw new ArgumentException("unknown section " + s); else only.Add(s);
                         break;
                     case "--allocs": allocs = true; break;
+                    case "--ten-minutes": tenMinutes = true; break;
                     case "--help": Console.WriteLine(Usage); return 0;
                     default: throw new ArgumentException("unknown option " + a);
                 }
@@ -81,7 +84,7 @@ public static class Program
             TurretFigures.Run(report, quick);
         }
         if (only.Contains("window"))
-            WindowFigures.Run(report, desktop, quick ? "skipped in --quick" : noWindow ? "skipped (--no-window)" : null);
+            WindowFigures.Run(report, desktop, quick ? "skipped in --quick" : noWindow ? "skipped (--no-window)" : null, tenMinutes);
         if (only.Contains("micro")) MicroFigures.Run(report, quick);
 
         var run = new Dictionary<string, object>

@@ -31,6 +31,7 @@ internal sealed class FrameStats
     // run grows the arrays now and then (a few allocations over the run).
     private float[] work = new float[36_100];
     private float[] interval = new float[36_100];
+    private float[] present = new float[36_100];
     private int kept;
 
     /// <summary>
@@ -58,9 +59,11 @@ internal sealed class FrameStats
         {
             Array.Resize(ref work, work.Length * 2);
             Array.Resize(ref interval, interval.Length * 2);
+            Array.Resize(ref present, present.Length * 2);
         }
         work[kept] = (float)((painted - start) * 1000.0 / Stopwatch.Frequency);
         interval[kept] = (float)((start - previous) * 1000.0 / Stopwatch.Frequency);
+        present[kept] = (float)((drawn - painted) * 1000.0 / Stopwatch.Frequency);
         kept++;
     }
 
@@ -82,11 +85,39 @@ internal sealed class FrameStats
         if (kept == 0) return;
         var w = work.AsSpan(0, kept);
         var gaps = interval.AsSpan(0, kept);
+        var shown = present.AsSpan(0, kept);
+        // The longest intervals, and how much of each was the present (the swap and the wait for
+        // the next frame's turn): a gap the work does not explain was spent there.
+        int longest = LongestIntervals(gaps, out string gapsText, shown);
         w.Sort();
         gaps.Sort();
+        shown.Sort();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "frame times after the first second: {0} frames; work p50 {1:0.000} ms, p99 {2:0.000} ms, worst {3:0.000} ms; interval p50 {4:0.000} ms, worst {5:0.000} ms; gen-2 collections {6}",
-            kept, Percentile(w, 0.5), Percentile(w, 0.99), w[^1], Percentile(gaps, 0.5), gaps[^1], GC.CollectionCount(2) - gen2AtSettle));
+            "frame times after the first second: {0} frames; work p50 {1:0.000} ms, p99 {2:0.000} ms, worst {3:0.000} ms; interval p50 {4:0.000} ms, worst {5:0.000} ms; gen-2 collections {6}; present p99 {7:0.000} ms, worst {8:0.000} ms; intervals over {9} ms: {10}{11}",
+            kept, Percentile(w, 0.5), Percentile(w, 0.99), w[^1], Percentile(gaps, 0.5), gaps[^1], GC.CollectionCount(2) - gen2AtSettle,
+            Percentile(shown, 0.99), shown[^1], HitchMs, longest, gapsText));
+    }
+
+    /// <summary>An interval longer than this (two frames at 60 per second) is a visible hitch.</summary>
+    public const double HitchMs = 33;
+
+    /// <summary>How many intervals were hitches, and the first few as "interval (present) ms" (samples in frame order).</summary>
+    private static int LongestIntervals(ReadOnlySpan<float> gaps, out string text, ReadOnlySpan<float> present)
+    {
+        int count = 0;
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < gaps.Length; i++)
+        {
+            if (gaps[i] <= HitchMs) continue;
+            if (++count > 8) continue;
+            // The present that ended the frame before this interval's end is the one inside it.
+            float inside = i > 0 ? present[i - 1] : 0f;
+            sb.Append(count == 1 ? " (" : ", ").Append(gaps[i].ToString("0.0", CultureInfo.InvariantCulture))
+              .Append(" with present ").Append(inside.ToString("0.0", CultureInfo.InvariantCulture));
+        }
+        if (count > 0) sb.Append(')');
+        text = sb.ToString();
+        return count;
     }
 
     /// <summary>Nearest-rank percentile (0..1) of sorted samples.</summary>

@@ -34,9 +34,11 @@ public static class HeadlessRunner
         long started = Stopwatch.GetTimestamp();
         long minuteStarted = started;
         var minutes = new List<double>();
+        double firstFrame = 0;
         for (int i = 0; i < frames && !quit.Requested; i++)
         {
             host.RunFrame();
+            if (i == 0) firstFrame = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             if ((i + 1) % FramesPerMinute != 0) continue;
             long now = Stopwatch.GetTimestamp();
             minutes.Add(Stopwatch.GetElapsedTime(minuteStarted, now).TotalSeconds);
@@ -50,6 +52,8 @@ public static class HeadlessRunner
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "headless: {0} frames, {1:0.00} game seconds in {2:0.000} wall seconds ({3:0.0}x real time)",
             host.FramesRun, gameSeconds, wall, wall > 0 ? gameSeconds / wall : 0));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "headless: the first frame (the scene's load) took {0:0.0} wall ms of game minute 1", firstFrame));
         for (int m = 0; m < minutes.Count; m++)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "headless: game minute {0}: {1:0.000} wall seconds ({2:0.0}x real time)", m + 1, minutes[m], minutes[m] > 0 ? 60 / minutes[m] : 0));

@@ -1,19 +1,24 @@
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Hosting;
 using MergeTurrets.Engine.Services;
+using MergeTurrets.Engine.Storage;
 using MergeTurrets.Platform;
+using PelkoGames;
 
 namespace MergeTurrets.Bench.Game;
 
 /// <summary>
 /// A throwaway game booted headless as the desktop boots it: its own temporary storage folder,
 /// a manual clock on a fixed date, seed 1, and every class-wide slot cleared before and after,
-/// so several games measured in one process start alike. Disposing puts the services back.
+/// so several games measured in one process start alike. The saves go to the disk on a writer
+/// thread with the backups kept, as in the desktop game, so what a save costs the game's thread
+/// is what it costs there. Disposing waits for the writer and puts the services back.
 /// </summary>
 internal sealed class BenchGame : IDisposable
 {
     private readonly IClock previousClock;
     private readonly string previousPath;
+    private readonly SaveWriter writer = new();
 
     public BenchGame(string tag, GameOptions options)
     {
@@ -25,6 +30,8 @@ internal sealed class BenchGame : IDisposable
         var clock = new ManualClock(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
         GameServices.Clock = clock;
         GameServices.Random = new RandomService(1);
+        writer.Committed = SaveSystem.StoreBackup;
+        SaveSystem.Writer = writer;
         World = new GameWorld();
         Host = new HeadlessHost(World, clock);
         // No ads in the figures: a network with nothing to show.
@@ -37,6 +44,9 @@ internal sealed class BenchGame : IDisposable
 
     public void Dispose()
     {
+        SaveSystem.WaitForWrites();
+        SaveSystem.Writer = null;
+        writer.Dispose();
         GameStatics.Reset();
         GameServices.Clock = previousClock;
         GameServices.PersistentDataPath = previousPath;

@@ -22,6 +22,12 @@ namespace MergeTurrets.Bench.Game;
 /// </summary>
 public static class DevSceneFigures
 {
+    /// <summary>
+    /// What one save may allocate on the game's thread (two a game minute): serializing the
+    /// records that changed, the bill pile's positions the largest of them.
+    /// </summary>
+    public const double AutosaveBudget = 64 * 1024;
+
     /// <summary>The fewest live balls the stress board must keep in play.</summary>
     public const int StressBalls = 200;
 
@@ -59,6 +65,8 @@ public static class DevSceneFigures
         long ballFrames = 0;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long solver0 = world.Physics.SolverAllocatedBytes;
+        long saveBytes0 = SaveSystem.AllocatedBytes;
+        int saves0 = SaveSystem.SavesMade;
         int gen0 = GC.CollectionCount(0);
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
@@ -76,7 +84,11 @@ public static class DevSceneFigures
             ballFrames += live;
         }
         double wallMs = Timing.Milliseconds(t0);
-        double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        long allBytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        long saveBytes = SaveSystem.AllocatedBytes - saveBytes0;
+        int saves = SaveSystem.SavesMade - saves0;
+        // The autosave (every 30 s of play) is counted apart: its bytes per save carry their own target.
+        double bytesPerFrame = (allBytes - saveBytes) / (double)frames;
         long solverSteady = world.Physics.SolverAllocatedBytes - solver0;
         int collections = GC.CollectionCount(0) - gen0;
         host.Quit();
@@ -98,6 +110,10 @@ public static class DevSceneFigures
         report.Add(Figure.Measured("alloc." + key + "_bytes_per_frame", bytesPerFrame, "bytes", Target.AtMost(0)))
             .With("frames", frames).With("gen0_collections", collections).With("solver_bytes", solverSteady).With("board", board)
             .With("how", "tick + render into the null backend " + minute);
+        report.Add(Figure.Measured("alloc." + key + "_autosave_bytes_per_save", saves > 0 ? saveBytes / (double)saves : 0, "bytes", Target.AtMost(AutosaveBudget)))
+            .With("saves", saves).With("save_bytes", saveBytes).With("with_saves_bytes_per_frame", Math.Round(allBytes / (double)frames, 1)).With("board", board)
+            .With("how", "bytes the game's thread allocated inside the saves (SaveSystem.AllocatedBytes: the player file, the records saved later, the changed files handed to the writer) "
+                + minute + ", per save; the per-frame figure leaves them out, with_saves_bytes_per_frame puts them back");
         report.Add(Figure.Measured("alloc." + key + "_solver_warmup_bytes", solverWarm, "bytes", Target.None))
             .With("all_warmup_bytes", warmBytes).With("warmup_frames", warm).With("board", board)
             .With("how", "bytes the physics solver allocated inside its steps over the warm-up (" + warm + " frames from a fresh game): its pools growing to the board");

@@ -23,6 +23,9 @@ public static partial class WindowFigures
     [GeneratedRegex(@"frame times after the first second: (\d+) frames; work p50 ([\d.]+) ms, p99 ([\d.]+) ms, worst ([\d.]+) ms; interval p50 ([\d.]+) ms, worst ([\d.]+) ms; gen-2 collections (\d+)")]
     private static partial Regex FrameTimesLine();
 
+    [GeneratedRegex(@"present p99 ([\d.]+) ms, worst ([\d.]+) ms; intervals over \d+ ms: (\d+)([^\n]*)")]
+    private static partial Regex PresentLine();
+
     /// <summary>Frames of a steady-frames run at 60 per second: the first second, then 60 s.</summary>
     public const int SteadyFrames = 61 * 60;
 
@@ -35,7 +38,7 @@ public static partial class WindowFigures
     [GeneratedRegex(@"frames: \d+ shown; the (\d+) after the first in ([\d.]+) s, ([\d.]+) frames per second; update ([\d.]+) ms, draw ([\d.]+) ms per frame")]
     private static partial Regex FrameLine();
 
-    public static void Run(Report report, string? executable, string? skipped)
+    public static void Run(Report report, string? executable, string? skipped, bool tenMinutes)
     {
         string? why = skipped;
         if (why is null && !HasDisplay()) why = "no display: run through ./bench.sh, which starts xvfb-run";
@@ -61,7 +64,8 @@ public static partial class WindowFigures
         FramesPerSecond(report, exe!, "render.stress_fps", 60, "the stress board (--stress-board: the busy board, 200 and more live balls)", "--stress-board");
         Steady(report, exe!, "busy", 8.3, SteadyFrames, "the busy board", "--demo-board");
         Steady(report, exe!, "stress", 16.7, SteadyFrames, "the stress board", "--stress-board");
-        Steady(report, exe!, "autoplay", double.NaN, AutoplayFrames, "ten minutes of autoplay from a fresh game", "--autoplay");
+        if (tenMinutes) Steady(report, exe!, "autoplay", double.NaN, AutoplayFrames, "ten minutes of autoplay from a fresh game", "--autoplay");
+        else report.Add(Figure.NotYet("frames.autoplay_gen2_collections", "collections", Target.AtMost(0), "pending: ten minutes in the window, run with --ten-minutes"));
     }
 
     /// <summary>
@@ -92,8 +96,16 @@ public static partial class WindowFigures
                 report.Add(Figure.Measured(prefix + "work_p50_ms", Num(2), "ms", Target.None)).With("frames", (int)Num(1)).With("how", how);
                 report.Add(Figure.Measured(prefix + "work_p99_ms", Num(3), "ms", Target.AtMost(p99Target))).With("frames", (int)Num(1)).With("how", how);
                 report.Add(Figure.Measured(prefix + "work_worst_ms", Num(4), "ms", Target.AtMost(HitchMs))).With("how", how);
-                report.Add(Figure.Measured(prefix + "interval_worst_ms", Num(6), "ms", Target.AtMost(HitchMs)))
+                var interval = report.Add(Figure.Measured(prefix + "interval_worst_ms", Num(6), "ms", Target.AtMost(HitchMs)))
                     .With("interval_p50_ms", Num(5)).With("how", how + "; the longest time from one frame's start to the next");
+                // Where the long intervals went: the present (the swap, and under Xvfb the software rasteriser) or the work.
+                if (PresentLine().Match(run.Output) is { Success: true } p)
+                {
+                    double P(int g) => double.Parse(p.Groups[g].Value, CultureInfo.InvariantCulture);
+                    interval.With("present_p99_ms", P(1)).With("present_worst_ms", P(2)).With("hitches", (int)P(3));
+                    report.Print(string.Format(CultureInfo.InvariantCulture, "  {0}: present p99 {1:0.0} ms, worst {2:0.0} ms; {3} intervals over {4} ms{5}",
+                        key, P(1), P(2), (int)P(3), HitchMs, p.Groups[4].Value.TrimEnd()));
+                }
             }
             report.Add(Figure.Measured(prefix + "gen2_collections", Num(7), "collections", Target.AtMost(0))).With("how", how);
         }

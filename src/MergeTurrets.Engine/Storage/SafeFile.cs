@@ -92,8 +92,29 @@ public static class SafeFile
                 throw new IOException(path + ": is not a regular file");
             long size = BitConverter.ToInt64(buffer, 40);
             if (size > limit) throw TooLarge(path, limit);
+            if (ReadExact(handle, size) is { } exact) return exact;
         }
         return ReadBounded(handle, path, limit);
+    }
+
+    /// <summary>
+    /// A file of the size its status gave, read straight into an array of that size (a save is
+    /// read on every autosave: the 64 KB chunk and the copy of <see cref="ReadBounded"/> were most
+    /// of what one allocated); null when the file is not that size any more.
+    /// </summary>
+    private static byte[]? ReadExact(SafeFileHandle handle, long size)
+    {
+        if (size <= 0 || size > 64 * 1024) return null;
+        var bytes = new byte[size];
+        int offset = 0;
+        while (offset < bytes.Length)
+        {
+            int n = RandomAccess.Read(handle, bytes.AsSpan(offset), offset);
+            if (n <= 0) return null;
+            offset += n;
+        }
+        Span<byte> more = stackalloc byte[1];
+        return RandomAccess.Read(handle, more, offset) == 0 ? bytes : null;
     }
 
     private static byte[] ReadAllPortable(string path, long limit)

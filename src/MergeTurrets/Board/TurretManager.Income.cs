@@ -62,7 +62,12 @@ public sealed partial class TurretManager
         // Entries older than the longest window of the map are never read again; without this
         // the list (saved with every ball) would grow until the next purchase.
         recentBallIncomes.DropOlderThan(now, LongestIncomeInterval(), spareIncomes);
-        recentBallIncomes.incomes.Add(TakeIncomeEntry(now, income));
+        // Payments of the same play second share one entry: the measure only reads entries by
+        // their second, and a busy board paying dozens of balls a second saved a list of
+        // thousands (tens of kilobytes of JSON, serialized anew at every save).
+        var list = recentBallIncomes.incomes;
+        if (list.Count > 0 && list[^1] is { } latest && latest.incomeAtSecondsPlayed == now) latest.value += income;
+        else list.Add(TakeIncomeEntry(now, income));
         SaveSystem.SaveDataJsonLater(recentBallIncomes, RECENT_INCOMES_FILE, MapFolder);
     }
 

@@ -106,7 +106,9 @@ public sealed partial class TurretMover : Behaviour
                 return;
             }
         }
-        if (World.Canvas.IsPointerOverTag(Tag.BLACK_BG)) return;
+        // The hit test walks the whole canvas: only a press or a turret in the hand needs it, not
+        // every idle frame (an idle frame with nothing held only clears what is already clear).
+        if ((input.PointerDown || turret is not null) && World.Canvas.IsPointerOverTag(Tag.BLACK_BG)) return;
 
         if (input.PointerDown)
         {

@@ -51,9 +51,43 @@ internal sealed class NrbfRecordWriter
     /// <summary>The record's MS-NRBF bytes.</summary>
     public static byte[] Serialize(object record)
     {
-        using var stream = new MemoryStream(256);
-        Write(stream, record);
-        return stream.ToArray();
+        ArgumentNullException.ThrowIfNull(record);
+        // Every autosave serializes a handful of records: each thread keeps one writer with its
+        // buffer and tables, cleared for the next record, so a save allocates little more than
+        // the bytes it returns.
+        var w = reusable;
+        if (w is null || w.inUse)
+        {
+            w = new NrbfRecordWriter(new MemoryStream(256));
+            if (reusable is null) reusable = w;
+        }
+        w.inUse = true;
+        try
+        {
+            w.Clear();
+            w.WriteAll(record);
+            w.writer.Flush();
+            var buffer = (MemoryStream)w.writer.BaseStream;
+            return buffer.ToArray();
+        }
+        finally
+        {
+            w.inUse = false;
+        }
+    }
+
+    [ThreadStatic] private static NrbfRecordWriter? reusable;
+    private bool inUse;
+
+    /// <summary>Ready for the next record: an empty buffer and tables, ids from 1.</summary>
+    private void Clear()
+    {
+        if (writer.BaseStream is MemoryStream buffer) buffer.SetLength(0);
+        libraries.Clear();
+        objectIds.Clear();
+        metadataIds.Clear();
+        pending.Clear();
+        nextId = 1;
     }
 
     public static void Write(Stream stream, object record)

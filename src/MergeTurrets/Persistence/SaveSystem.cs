@@ -147,6 +147,13 @@ public static class SaveSystem
     /// <summary>Writes the player file (keeping the previous good one as the backup), then flushes the cache, in one batch.</summary>
     public static void SavePlayer(PlayerData player)
     {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        SavePlayerFiles(player);
+        CountSave(allocated);
+    }
+
+    private static void SavePlayerFiles(PlayerData player)
+    {
         string path = P + playerFileName;
         soakPlayed = player.totalSecondsPlayed;
         SaveChecks.KnownTypes.TryAdd(path, typeof(PlayerData));
@@ -157,6 +164,7 @@ public static class SaveSystem
             byte[] bytes = NrbfRecordWriter.Serialize(player);
             if (GoodPlayerFile(path) is { } current) files.Add(new AtomicFile.Write(path + backupSuffix, current));
             files.Add(new AtomicFile.Write(path, bytes));
+            lastPlayerBytes = SaveChecks.PlayerProblem(player) is null ? bytes : null;
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
@@ -193,7 +201,31 @@ public static class SaveSystem
             try { current = SafeFile.ReadAll(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         }
+        // What this process wrote there last, from a player record that passed the checks, is
+        // known good: decoding it again on every save cost most of what an autosave allocated.
+        if (lastPlayerBytes is { } mine && (ReferenceEquals(mine, current) || mine.AsSpan().SequenceEqual(current))) return current;
         return NrbfRecordReader.TryRead<PlayerData>(current, out PlayerData? player, out _) && SaveChecks.PlayerProblem(player!) is null ? current : null;
+    }
+
+    /// <summary>The player file's bytes as this process last wrote them (null when that record failed the checks).</summary>
+    private static byte[]? lastPlayerBytes;
+
+    // ---- what the saves cost the game's thread ----
+
+    /// <summary>
+    /// Managed bytes the game's thread allocated inside the saves (<see cref="SavePlayer"/> and
+    /// <see cref="SaveCache"/>: serializing the records saved later, picking the changed files,
+    /// handing them to the writer) since start; the bench counts the autosave apart from the frame.
+    /// </summary>
+    public static long AllocatedBytes { get; private set; }
+
+    /// <summary>Saves made since start (<see cref="SavePlayer"/> and <see cref="SaveCache"/> calls).</summary>
+    public static int SavesMade { get; private set; }
+
+    private static void CountSave(long allocatedBefore)
+    {
+        AllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        SavesMade++;
     }
 
     // ---- binary records ----
@@ -402,7 +434,12 @@ public static class SaveSystem
     /// Writes every cache entry that changed since the disk last held it to its file, in the
     /// cache's order, as one batch. A file that fails is logged and the rest are still written.
     /// </summary>
-    public static void SaveCache() => Flush(new List<AtomicFile.Write>());
+    public static void SaveCache()
+    {
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        Flush(new List<AtomicFile.Write>());
+        CountSave(allocated);
+    }
 
     /// <summary>
     /// Writes <paramref name="files"/> (the player file and its backup), the changed cache entries
@@ -675,6 +712,7 @@ public static class SaveSystem
         stuck = false;
         KeepBackups = false;
         generationNumber = -1;
+        lastPlayerBytes = null;
     }
 
     /// <summary>A file read back exactly as the cache now holds it need not be written at the next flush.</summary>

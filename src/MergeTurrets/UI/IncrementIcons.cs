@@ -12,6 +12,9 @@ namespace MergeTurrets.UI;
 /// </summary>
 public static class IncrementIcons
 {
+    // The two mirror sides of a symmetric mark; one array for every frame the icon is drawn.
+    private static readonly float[] BothSides = { -1f, 1f };
+
     private static readonly IUIDrawable[] ByKind =
     {
         new DropSpeedIcon(), new OfflineIncomeIcon(), new StunIcon(), new RicochetIcon(),
@@ -75,7 +78,7 @@ public static class IncrementIcons
                 float a = MathF.PI / 3f * i;
                 var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
                 g.Line(c - d * arm, c + d * arm, w, Ink * tint);
-                foreach (float sign in new[] { -1f, 1f })
+                foreach (float sign in BothSides)
                 {
                     var tip = c + d * arm * 0.62f * sign;
                     var side = new Vector2(-d.Y, d.X);
@@ -116,7 +119,7 @@ public static class IncrementIcons
             g.FillTriangle(new Vector2(body.X, body.Y), new Vector2(body.XMax, body.Y), new Vector2(c.X, c.Y - s * 0.42f), Ink * tint);
             g.FillRect(new RectF(body.X - s * 0.02f, body.YMax - s * 0.1f, body.Width + s * 0.04f, s * 0.07f), Shade * tint);
             // two chevrons on each side: more damage
-            foreach (float side in new[] { -1f, 1f })
+            foreach (float side in BothSides)
             {
                 float x = c.X + side * s * 0.32f;
                 for (int k = 0; k < 2; k++)

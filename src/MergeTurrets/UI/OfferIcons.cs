@@ -16,6 +16,7 @@ public static class OfferIcons
     private static readonly Color Steel = Color.FromHex("CFD8E6");
     private static readonly Color SteelDark = Color.FromHex("7D8BA3");
     private static readonly Color Flame = Color.FromHex("FF8A3D");
+    private static readonly Color PillRed = Color.FromHex("C62828");
 
     /// <summary>"×2" in white on a dark pill, so it reads on any background.</summary>
     private static void Times2(IGraphicsBackend g, Vector2 at, float size, Color tint)
@@ -23,7 +24,7 @@ public static class OfferIcons
         var text = "×2";
         var m = g.MeasureText(text, size);
         var pill = new RectF(at.X - m.X * 0.5f - size * 0.22f, at.Y - size * 0.56f, m.X + size * 0.44f, size * 1.12f);
-        g.FillRoundedRect(pill, size * 0.5f, Color.FromHex("C62828") * tint);
+        g.FillRoundedRect(pill, size * 0.5f, PillRed * tint);
         g.DrawText(text, new Vector2(at.X - m.X * 0.5f, at.Y - m.Y * 0.5f), size, Color.White * tint);
     }
 
@@ -35,15 +36,19 @@ public static class OfferIcons
             float s = MathF.Min(r.Width, r.Height); var c = r.Center;
             var back = new Vector2(c.X - s * 0.14f, c.Y - s * 0.12f);
             var front = new Vector2(c.X + s * 0.06f, c.Y + s * 0.02f);
-            foreach (var coin in new[] { back, front })
-            {
-                g.FillCircle(coin, s * 0.32f, GoldEdge * tint);
-                g.FillCircle(coin, s * 0.26f, Gold * tint);
-            }
+            // Painted on every frame the offer shows: no array of the two coins, no allocation.
+            Coin(g, back, s, tint);
+            Coin(g, front, s, tint);
             var m = g.MeasureText("$", s * 0.36f);
             g.DrawText("$", new Vector2(front.X - m.X * 0.5f, front.Y - m.Y * 0.5f), s * 0.36f, GoldInk * tint);
             Times2(g, new Vector2(c.X + s * 0.3f, c.Y + s * 0.36f), s * 0.26f, tint);
         }
+    }
+
+    private static void Coin(IGraphicsBackend g, Vector2 at, float s, Color tint)
+    {
+        g.FillCircle(at, s * 0.32f, GoldEdge * tint);
+        g.FillCircle(at, s * 0.26f, Gold * tint);
     }
 
     /// <summary>A bullet with a flame behind it and "×2".</summary>

@@ -45,7 +45,10 @@ public sealed class TurretTooltip : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        var turret = input.PointerHeld || TurretMover.isMoving || OverCanvas(input.PointerPosition) ? null : TurretUnder(input.PointerWorldPosition);
+        // The turret under the pointer first (one point query): the canvas hit test, which walks
+        // every element, is only needed when there is one.
+        var turret = input.PointerHeld || TurretMover.isMoving ? null : TurretUnder(input.PointerWorldPosition);
+        if (turret is not null && OverCanvas(input.PointerPosition)) turret = null;
         if (!ReferenceEquals(turret, hovered) || Vector2.DistanceSquared(lastPointer, input.PointerPosition) > 64f && turret is null)
         {
             hovered = turret;

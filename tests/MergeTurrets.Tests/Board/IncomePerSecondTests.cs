@@ -64,6 +64,22 @@ public class IncomePerSecondTests
     }
 
     [Fact]
+    public void Payments_of_one_second_share_an_entry_and_measure_the_same()
+    {
+        using var s = new BoardSession();
+        var conf = new GunEconomyConfig { incomeInterval = 60 };
+        for (int second = 500; second < 510; second++)
+        {
+            s.Game.totalSecondsPlayed = second;
+            for (int ball = 0; ball < 50; ball++) s.Manager.AddBallIncome(2);
+        }
+        Assert.Equal(10, s.Manager.recentBallIncomes.incomes.Count);
+        Assert.All(s.Manager.recentBallIncomes.incomes, e => Assert.Equal(100, e.value));
+        s.Game.totalSecondsPlayed = 520;
+        Assert.Equal(1000.0 / 21, s.Manager.GetIncomePerSecond(conf), 12);
+    }
+
+    [Fact]
     public void The_estimate_is_at_least_five_times_the_inflation_and_feeds_the_level_up_bar()
     {
         using var s = new BoardSession();

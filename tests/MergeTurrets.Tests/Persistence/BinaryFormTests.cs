@@ -34,6 +34,20 @@ public class BinaryFormTests
         RecordComparer.AssertSame(new EveryKind(), RoundTrip(new EveryKind()));   // nulls everywhere
     }
 
+    private sealed class Unsaveable { public Dictionary<string, int> map = new() { ["a"] = 1 }; public Spot spot = new() { x = 1 }; }
+
+    [Fact]
+    public void A_record_writes_the_same_bytes_whatever_was_written_before_it_on_the_thread()
+    {
+        // The writer is kept per thread and cleared between records: nothing of one may reach the next.
+        byte[] first = NrbfRecordWriter.Serialize(Full());
+        NrbfRecordWriter.Serialize(new Board());
+        NrbfRecordWriter.Serialize(new Chain { value = 1, next = new Chain { value = 2 } });
+        Assert.Throws<NotSupportedException>(() => NrbfRecordWriter.Serialize(new Unsaveable()));
+        Assert.Equal(first, NrbfRecordWriter.Serialize(Full()));
+        RecordComparer.AssertSame(Full(), RoundTrip(Full()));
+    }
+
     [Fact]
     public void The_platform_decoder_reads_every_field_kind_as_the_format_says()
     {

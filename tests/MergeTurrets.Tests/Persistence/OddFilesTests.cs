@@ -32,6 +32,22 @@ public sealed class OddFilesTests : IDisposable
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(410)]
+    [InlineData(64 * 1024)]
+    [InlineData(64 * 1024 + 1)]
+    [InlineData(300_000)]
+    public void A_regular_file_reads_back_whole_at_any_size(int size)
+    {
+        string path = box.File("plain");
+        var bytes = new byte[size];
+        new Random(size).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+        Assert.Equal(bytes, SafeFile.ReadAll(path));
+    }
+
     [Fact]
     public void The_remote_configuration_from_dev_zero_is_refused_at_once()
     {

@@ -287,6 +287,27 @@ public sealed class SaveSystemTests : IDisposable
         RecordComparer.AssertSame(Player(3), SaveSystem.LoadPlayer());
     }
 
+    /// <summary>
+    /// The save trusts the player file without decoding it only while it holds exactly the bytes
+    /// this process wrote from a record that passed the checks.
+    /// </summary>
+    public static TheoryData<string, double, Action<string>?> NotTrustedAsBackup => new()
+    {
+        { "a byte changed on the disk, same length", 2, path => { var b = File.ReadAllBytes(path); b[^1] ^= 0x5A; File.WriteAllBytes(path, b); } },
+        { "written from a record with impossible coins", double.NaN, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotTrustedAsBackup))]
+    public void The_player_file_this_process_wrote_is_not_trusted_as_the_backup_once_it_is_not_good(string _, double secondCoins, Action<string>? damage)
+    {
+        SaveSystem.SavePlayer(Player(1));
+        SaveSystem.SavePlayer(Player(secondCoins));
+        damage?.Invoke(box.File("save2.dat"));
+        SaveSystem.SavePlayer(Player(3));
+        RecordComparer.AssertSame(Player(1), NrbfRead<PlayerData>(box.File("save2.dat.bak")));
+    }
+
     [Theory]
     [InlineData("damaged", true)]
     [InlineData("missing", false)]

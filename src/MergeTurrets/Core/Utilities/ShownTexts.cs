@@ -12,7 +12,8 @@ public static class ShownTexts
 
     [ThreadStatic] private static HashSet<string>? pool;
 
-    private static HashSet<string> Texts => pool ??= new HashSet<string>(StringComparer.Ordinal);
+    // Sized for the whole pool at once: growing it a step at a time allocated all through the first fill.
+    private static HashSet<string> Texts => pool ??= new HashSet<string>(Capacity, StringComparer.Ordinal);
 
     /// <summary>The string holding <paramref name="chars"/>: a kept one, or a new one that is kept from now on.</summary>
     public static string Get(ReadOnlySpan<char> chars)
