@@ -19,13 +19,14 @@ public static class Program
         "  --quick        smoke run: few rounds, no window, plain loops instead of BenchmarkDotNet\n" +
         "  --out FILE     where the JSON goes (default bench-results.json)\n" +
         "  --desktop PATH the game executable for the window figures (default: the repository's build)\n" +
-        "  --only LIST    sections to run: saves, physics, headless, settings, game, window, micro\n" +
+        "  --only LIST    sections to run: saves, physics, headless, settings, game, allocs, window, micro\n" +
+        "                 (allocs: the three boards' bytes per frame alone, a part of game)\n" +
         "  --allocs       profile only: managed bytes per frame and the allocating types (busy board, autoplay, Dev scene)\n" +
         "  --no-window    skip the window figures\n" +
         "  --ten-minutes  also play ten minutes of autoplay in the window for its gen-2 collections\n" +
         "                 (left out by default: the figure is printed as pending)";
 
-    public static readonly string[] Sections = { "saves", "physics", "headless", "settings", "game", "window", "micro" };
+    public static readonly string[] Sections = { "saves", "physics", "headless", "settings", "game", "allocs", "window", "micro" };
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -78,11 +79,8 @@ public static class Program
         if (only.Contains("headless")) HeadlessFigures.Run(report, desktop, quick);
         // Not in the smoke run: it starts the game some thirty times.
         if (only.Contains("settings") && !quick) RuntimeSettingsFigures.Run(report, desktop, quick, window: !noWindow && HasDisplay());
-        if (only.Contains("game"))
-        {
-            DevSceneFigures.Run(report, quick);
-            TurretFigures.Run(report, quick);
-        }
+        if (only.Contains("game") || only.Contains("allocs")) DevSceneFigures.Run(report, quick);
+        if (only.Contains("game")) TurretFigures.Run(report, quick);
         if (only.Contains("window"))
             WindowFigures.Run(report, desktop, quick ? "skipped in --quick" : noWindow ? "skipped (--no-window)" : null, tenMinutes);
         if (only.Contains("micro")) MicroFigures.Run(report, quick);
