@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Services;
@@ -49,8 +48,7 @@ public sealed partial class BallNew
                 }
                 else
                 {
-                    isStunned = true;
-                    StartCoroutine(StunRoutine());
+                    BeginStun();
                 }
                 break;
             case BulletType.Lightning:
@@ -182,8 +180,14 @@ public sealed partial class BallNew
 
     // ---- stun ------------------------------------------------------------------------------------
 
-    private IEnumerator StunRoutine()
+    // The stun is stepped from the ball's own update rather than a routine of its own, so a hit
+    // allocates nothing: its first step is the hit's frame, the next ones one a frame from the
+    // frame after, and it ends on the first frame that finds the stun time spent.
+    private long stunSteppedFrame;
+
+    private void BeginStun()
     {
+        isStunned = true;
         var pooler = ObjectPooler.Instance;
         pooler?.SpawnObject(PooleableObject.StunStartVfx, tr.Position, tr.Rotation);
         maxSpeed /= 6f;
@@ -195,14 +199,20 @@ public sealed partial class BallNew
             frost.LocalScale = Vector3.Zero;
             frost.DoScale(Vector3.One, FrostTweenTime).SetEase(Ease.OutBack);
         }
+        StepStun();
+    }
 
+    /// <summary>One frame of a stun: the spin held down and the time counted, or the stun's end once it is spent.</summary>
+    private void StepStun()
+    {
+        stunSteppedFrame = Time.FrameCount;
         float stunTime = iceValues?.stunTime ?? IceValues.DefaultStunTime;
-        while (stunTimer < stunTime)
+        if (stunTimer < stunTime)
         {
             float spin = rb2d.AngularVelocity;
             if (spin > StunSpinLimit || spin < -StunSpinLimit) rb2d.AngularVelocity = Math.Clamp(spin, -StunSpinLimit, StunSpinLimit);
             stunTimer += Time.DeltaTime;
-            yield return null;
+            return;
         }
 
         stunTimer = 0f;
@@ -235,6 +245,7 @@ public sealed partial class BallNew
 
     protected override void Update()
     {
+        if (isStunned && Time.FrameCount > stunSteppedFrame) StepStun();
         if (flashLeft <= 0f) return;
         flashLeft -= Time.DeltaTime;
         if (flashLeft <= 0f && meshRenderer is not null) meshRenderer.material = GetMaterial();

@@ -56,6 +56,17 @@ public sealed class PromptsManager : Behaviour
     // Seconds the power-up's flag stays up, as the countdowns show them; 0 while idle.
     private float incomeSecondsLeft, fireSecondsLeft;
 
+    // The offers' popup buttons, made once: the tick hands them over every second.
+    private readonly Action claimIncome, declineIncome, claimFire, declineFire;
+
+    public PromptsManager()
+    {
+        claimIncome = ActivateDoubleIncome;
+        declineIncome = OpenPermaIncomeButton;
+        claimFire = ActivateDoubleFireRate;
+        declineFire = OpenPermaFireButton;
+    }
+
     protected override void Awake()
     {
         if (Instance is not null && Instance != this && !Instance.IsDestroyed)
@@ -135,8 +146,8 @@ public sealed class PromptsManager : Behaviour
     {
         var input = World.Input;
         touching = input.PointerHeld || input.PointerDown;
-        TryOffer(doubleIncomePrompt, income, ActivateDoubleIncome, OpenPermaIncomeButton, doubleIncomePopUp);
-        TryOffer(fireRatePrompt, fireRate, ActivateDoubleFireRate, OpenPermaFireButton, doubleFireRatePopup);
+        TryOffer(doubleIncomePrompt, income, claimIncome, declineIncome, doubleIncomePopUp);
+        TryOffer(fireRatePrompt, fireRate, claimFire, declineFire, doubleFireRatePopup);
         bool incomeWaited = doubleIncomePowerUp.isWaiting, fireWaited = doubleFireRatePowerup.isWaiting;
         incomeSecondsLeft = Advance(doubleIncomePowerUp);
         doubleIncomePowerActive = incomeSecondsLeft > 0f;

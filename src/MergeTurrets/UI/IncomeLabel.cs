@@ -42,6 +42,10 @@ public sealed class IncomeLabel : Behaviour
         if (number.Length == 0) number = "0";
         if (ReferenceEquals(number, lastNumber) || text is null) return;
         lastNumber = number;
-        text.Text = number + Suffix;
+        // The income moves among a few figures: the whole text comes from the shared pool too.
+        Span<char> shown = stackalloc char[number.Length + Suffix.Length];
+        number.AsSpan().CopyTo(shown);
+        Suffix.AsSpan().CopyTo(shown[number.Length..]);
+        text.Text = ShownTexts.Get(shown);
     }
 }
