@@ -79,6 +79,32 @@ public sealed partial class PhysicsWorld2D
         c.Fixture = null;
     }
 
+    /// <summary>
+    /// Builds the library fixtures of an object's colliders (and its children's) that have none
+    /// yet, without putting them into the physics: a spare made switched off then joins the
+    /// physics on its first use without allocating, as it does on every use after.
+    /// </summary>
+    public void PrepareFixtures(GameObject go)
+    {
+        scratchColliders.Clear();
+        go.GetComponentsInChildren(scratchColliders, includeInactive: true);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.Fixture is not null || c.IsDestroyed) continue;
+            c.Fixture = new Fixture(c.CreateShape(FramePreparedFor(c))) { Tag = c };
+        }
+        scratchColliders.Clear();
+    }
+
+    /// <summary>The frame <see cref="Attach"/> will build the collider's shape in: its rigidbody's, or its own.</summary>
+    private static BodyFrame FramePreparedFor(Collider2D c)
+    {
+        var t = FindRigidbody(c)?.Transform ?? c.Transform;
+        var p = t.Position;
+        return new BodyFrame(new Vector2(p.X, p.Y), t.Rotation);
+    }
+
     private static Rigidbody2D? FindRigidbody(Collider2D c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)

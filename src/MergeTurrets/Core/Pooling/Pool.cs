@@ -44,7 +44,8 @@ public sealed class Pool
 
     /// <summary>
     /// True: the spare copies made up front start switched off, so their creation callbacks (and
-    /// their joining the physics) wait until each is first handed out. For plain objects whose
+    /// their joining the physics) wait until each is first handed out; only their collision
+    /// shapes are built up front. For plain objects whose
     /// behaviours set nothing up for others when they wake (the bills); false keeps every copy
     /// woken at start, as a pool whose copies register something on waking needs.
     /// </summary>
@@ -77,6 +78,8 @@ public sealed class Pool
             var node = MakeCopy(holder, active: !WakeOnFirstUse);
             m_FreeObjects.AddLast(node);
             node.Value.SetActive(false);
+            // Its shapes are built now (outside the physics), so its first drop allocates nothing.
+            if (WakeOnFirstUse) holder.World.Physics.PrepareFixtures(node.Value);
         }
     }
 
