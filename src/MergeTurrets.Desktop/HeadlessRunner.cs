@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using MergeTurrets.AutoPlay;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Hosting;
@@ -34,6 +35,9 @@ public static class HeadlessRunner
         long started = Stopwatch.GetTimestamp();
         long minuteStarted = started;
         var minutes = new List<double>();
+        var compiled = new List<(long Methods, double Ms)>();
+        long methodsBefore = JitInfo.GetCompiledMethodCount();
+        double jitMsBefore = JitInfo.GetCompilationTime().TotalMilliseconds;
         double firstFrame = 0;
         for (int i = 0; i < frames && !quit.Requested; i++)
         {
@@ -43,6 +47,11 @@ public static class HeadlessRunner
             long now = Stopwatch.GetTimestamp();
             minutes.Add(Stopwatch.GetElapsedTime(minuteStarted, now).TotalSeconds);
             minuteStarted = now;
+            long methods = JitInfo.GetCompiledMethodCount();
+            double jitMs = JitInfo.GetCompilationTime().TotalMilliseconds;
+            compiled.Add((methods - methodsBefore, jitMs - jitMsBefore));
+            methodsBefore = methods;
+            jitMsBefore = jitMs;
         }
         world.NotifyApplicationQuit();
         if (!FinalSave()) return 1;
@@ -56,7 +65,8 @@ public static class HeadlessRunner
             "headless: the first frame (the scene's load) took {0:0.0} wall ms of game minute 1", firstFrame));
         for (int m = 0; m < minutes.Count; m++)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "headless: game minute {0}: {1:0.000} wall seconds ({2:0.0}x real time)", m + 1, minutes[m], minutes[m] > 0 ? 60 / minutes[m] : 0));
+                "headless: game minute {0}: {1:0.000} wall seconds ({2:0.0}x real time; {3} methods compiled by the JIT in {4:0} ms)",
+                m + 1, minutes[m], minutes[m] > 0 ? 60 / minutes[m] : 0, compiled[m].Methods, compiled[m].Ms));
         return 0;
     }
 
