@@ -38,8 +38,15 @@ public sealed partial class PhysicsWorld2D
         AutoClearForces = true,
     };
 
-    private readonly List<Rigidbody2D> bodies = new();
-    private readonly List<Collider2D> colliders = new();
+    /// <summary>
+    /// Room for the bodies and colliders of a full board from the start (the stress board has
+    /// about 400 of each): a list that doubles while the pile and the ball pool fill up would
+    /// allocate in the middle of play.
+    /// </summary>
+    private const int ExpectedColliders = 1024;
+
+    private readonly List<Rigidbody2D> bodies = new(ExpectedColliders);
+    private readonly List<Collider2D> colliders = new(ExpectedColliders);
     private readonly List<GameObject> pendingLayerChanges = new();
     private readonly List<Collider2D> scratchColliders = new();
     /// <summary>Every transform change up to this stamp is already known to the solver.</summary>
