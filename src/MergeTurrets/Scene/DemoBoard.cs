@@ -30,13 +30,22 @@ public static class DemoBoard
     }
 
     /// <summary>Adds the object that fills the cells once the map has built them.</summary>
-    public static void Add(GameWorld world) => world.CreateObject("DemoBoard").AddComponent<Filler>();
+    public static void Add(GameWorld world, bool stress = false) => world.CreateObject("DemoBoard").AddComponent<Filler>().stress = stress;
+
+    /// <summary>The balls the stress board's pool is made for at once: it keeps 240 to 270 in play.</summary>
+    public const int StressBallPool = 320;
 
     private sealed class Filler : Behaviour
     {
+        public bool stress;
+
         protected override void Start()
         {
             if (Progression.LevelUpProgressManager.Instance is { } levels) levels.progressHeld = true;
+            // Made now rather than one by one as the count of balls in play reaches new highs.
+            if (stress && PelkoGames.ObjectPooler.Instance is { } pooler
+                && pooler.m_PoolableObjectDictionary.TryGetValue(PelkoGames.PooleableObject.Ball, out var balls))
+                balls.Reserve(StressBallPool);
             StartCoroutine(Fill());
         }
 

@@ -40,7 +40,7 @@ public static class DevScene
         PowerUpButtons.Create(prompts, offerButtons);
         // The UI manager lives for the whole run; each build of the scene hands it a new level-up screen.
         if (UIManager.Instance is { } ui) LevelUpScreen.Create(world, ui);
-        if (options.AnyDemoBoard) DemoBoard.Add(world);
+        if (options.AnyDemoBoard) DemoBoard.Add(world, options.StressBoard);
         if (options.StressBoard) board.Dropper.dropIntervalOverride = DemoBoard.StressDropInterval;
         // A burst special ball's offer pauses the game until it is answered, and nobody answers on
         // these boards: a run would measure a paused game from the first burst on.

@@ -73,14 +73,27 @@ public sealed class Pool
             ReportUnusable("it has no object template");
             return;
         }
-        for (int i = 0; i < initialPoolCount; i++)
-        {
-            var node = MakeCopy(holder, active: !WakeOnFirstUse);
-            m_FreeObjects.AddLast(node);
-            node.Value.SetActive(false);
-            // Its shapes are built now (outside the physics), so its first drop allocates nothing.
-            if (WakeOnFirstUse) holder.World.Physics.PrepareFixtures(node.Value);
-        }
+        for (int i = 0; i < initialPoolCount; i++) AddSpare(holder);
+    }
+
+    /// <summary>
+    /// Makes spare copies until the pool holds <paramref name="copies"/> in all: for a board known
+    /// to keep more in play than the pool starts with, so it does not grow a copy at a time in play.
+    /// </summary>
+    public void Reserve(int copies)
+    {
+        var holder = m_ObjectsParent;
+        if (objectTemplate is null || holder is null || IsGone(holder)) return;
+        while (m_FreeObjects.Count + m_LockedObjects.Count < copies) AddSpare(holder);
+    }
+
+    private void AddSpare(GameObject holder)
+    {
+        var node = MakeCopy(holder, active: !WakeOnFirstUse);
+        m_FreeObjects.AddLast(node);
+        node.Value.SetActive(false);
+        // Its shapes are built now (outside the physics), so its first drop allocates nothing.
+        if (WakeOnFirstUse) holder.World.Physics.PrepareFixtures(node.Value);
     }
 
     /// <summary>
