@@ -80,12 +80,18 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>
-    /// Builds the library fixtures of an object's colliders (and its children's) that have none
-    /// yet, without putting them into the physics: a spare made switched off then joins the
-    /// physics on its first use without allocating, as it does on every use after.
+    /// Builds the library bodies and fixtures of an object's rigidbodies and colliders (and its
+    /// children's) that have none yet, switched off and without putting the fixtures into the
+    /// physics: a spare made switched off then joins the physics on its first use without
+    /// allocating, as it does on every use after.
     /// </summary>
-    public void PrepareFixtures(GameObject go)
+    public void PrepareBodies(GameObject go)
     {
+        scratchBodies.Clear();
+        go.GetComponentsInChildren(scratchBodies, includeInactive: true);
+        for (int i = 0; i < scratchBodies.Count; i++)
+            if (!scratchBodies[i].IsDestroyed) scratchBodies[i].EnsureBody();
+        scratchBodies.Clear();
         scratchColliders.Clear();
         go.GetComponentsInChildren(scratchColliders, includeInactive: true);
         for (int i = 0; i < scratchColliders.Count; i++)

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<Collider2D> colliders = new(ExpectedColliders);
     private readonly List<GameObject> pendingLayerChanges = new();
     private readonly List<Collider2D> scratchColliders = new();
+    private readonly List<Rigidbody2D> scratchBodies = new();
     /// <summary>Every transform change up to this stamp is already known to the solver.</summary>
     private long syncedUpTo = -1;
     private Body? refilteredHost;

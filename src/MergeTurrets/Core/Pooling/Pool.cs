@@ -44,8 +44,8 @@ public sealed class Pool
 
     /// <summary>
     /// True: the spare copies made up front start switched off, so their creation callbacks (and
-    /// their joining the physics) wait until each is first handed out; only their collision
-    /// shapes are built up front. For plain objects whose
+    /// their joining the physics) wait until each is first handed out; only their physics
+    /// bodies and collision shapes are built up front, switched off. For plain objects whose
     /// behaviours set nothing up for others when they wake (the bills); false keeps every copy
     /// woken at start, as a pool whose copies register something on waking needs.
     /// </summary>
@@ -92,8 +92,8 @@ public sealed class Pool
         var node = MakeCopy(holder, active: !WakeOnFirstUse);
         m_FreeObjects.AddLast(node);
         node.Value.SetActive(false);
-        // Its shapes are built now (outside the physics), so its first drop allocates nothing.
-        if (WakeOnFirstUse) holder.World.Physics.PrepareFixtures(node.Value);
+        // Its body and shapes are built now (switched off, outside the physics), so its first drop allocates nothing there.
+        if (WakeOnFirstUse) holder.World.Physics.PrepareBodies(node.Value);
     }
 
     /// <summary>
