@@ -1,5 +1,7 @@
 using System.Numerics;
 using MergeTurrets.Engine.Core;
+using MergeTurrets.Engine.Physics;
+using MergeTurrets.Scene;
 using PelkoGames;
 
 namespace MergeTurrets.Tests.Core;
@@ -180,5 +182,34 @@ public class PoolTests
         int enables = 0;
         foreach (var copy in ChildrenOf(holder)) enables += copy.GetComponent<Marker>()!.Enables;
         Assert.True(enables > 30_000); // the copies' enable callbacks ran on every hand-out
+    }
+
+    /// <summary>A spare made switched off gets its physics up front: its first drop builds no body or shape.</summary>
+    [Fact]
+    public void A_bill_spare_has_its_body_and_shape_before_its_first_drop_and_falls_on_them()
+    {
+        var world = new GameWorld();
+        var holder = world.CreateObject("holder");
+        var pool = new Pool(MoneyTemplates.DollarBill(), 3) { WakeOnFirstUse = true };
+        pool.InitializePool(holder);
+        var spare = ChildrenOf(holder)[0];
+        var rb = spare.GetComponent<Rigidbody2D>()!;
+        var box = spare.GetComponent<BoxCollider2D>()!;
+        var body = rb.Body;
+        var fixture = box.Fixture;
+        Assert.NotNull(body);
+        Assert.NotNull(fixture);
+        Assert.False(body!.Enabled);
+
+        var bill = pool.SpawnObject(new Vector3(0.5f, 2f, 0f), 30f)!;
+        Assert.Same(spare, bill);
+        for (int i = 0; i < 30; i++) world.Tick(1f / 60f);
+
+        Assert.Same(body, rb.Body);
+        Assert.Same(fixture, box.Fixture);
+        Assert.Same(body, fixture!.Body);
+        Assert.True(body.Enabled);
+        Assert.True(bill.Transform.Position.Y < 1.9f, "the bill fell: " + bill.Transform.Position.Y);
+        Assert.Equal(0.5f, bill.Transform.Position.X, 2);
     }
 }
