@@ -98,8 +98,9 @@ MAP_MINUTES = [30, 60, 120, 180]   # design intent, checked by the pacing test (
 # four hours, until their best turret showed level 15 (docs/balance.md, measured pacing).
 MAP_EXIT_LEVEL = [8, 10, 11, 14]
 # The next-map price as a share of what the board above earns in its time: map 1's is cut, since
-# measured with videos skipped the first map ran 34 to 49 minutes on seeds 1 to 3 at the full price.
-NEXT_MAP_PRICE_SHARE = [0.4, 1.0, 1.0, 1.0]
+# measured with videos skipped the first map ran 34 to 49 minutes on seeds 1 to 3 at the full price;
+# at 0.4 a player who watches every video left it in 15 to 18 minutes.
+NEXT_MAP_PRICE_SHARE = [0.5, 1.0, 1.0, 1.0]
 
 # Level-up bar: seconds of income per level-up, from min at level 0 to max at progressToReachMax.
 PROGRESS_MIN_SECONDS = 25
@@ -146,10 +147,10 @@ POPUP = [
 # double income (docs/balance.md, "Measured pacing of the whole game").
 INCOME_RATE_TIMES = [60, 90, 120, 150, 180]
 FIRE_RATE_TIMES = [60, 90, 120, 150, 180]
-INCOME_RATE_WAITS = [1800]
-FIRE_RATE_WAITS = [1800]
+INCOME_RATE_WAITS = [3600]
+FIRE_RATE_WAITS = [3600]
 
-# The special ball, every "SpecialBallDropFrequency" (15th) drop: health is hits, one per hit
+# The special ball, every "SpecialBallDropFrequency" (60th) drop: health is hits, one per hit
 # whatever the damage, and every burst one adds 3 to the next (the game's rule). The first is
 # sized to the hits a ball takes crossing the starting board (START_CELLS turrets of
 # SPECIAL_BALL_BOARD_LEVEL), so it bursts early in map 1 and later ones need a fuller board.
@@ -159,9 +160,19 @@ SPECIAL_BALL_MINUTES = 1        # minutes of estimated income offered for a vide
 # The random-turret button offers a level below the best turret, drawn with these weights per
 # level (level 0 first): each level RANDOM_TURRET_GROWTH times as likely as the one below. Low
 # levels are the common offer and one close to the best turret (the button's call for
-# attention) the exception, about one offer in nine once the best turret is level 10: a free
-# turret for a video every 30 s would otherwise carry the game (docs/balance.md).
-RANDOM_TURRET_GROWTH = 0.8
+# attention) the exception, about one offer in eighteen once the best turret is level 10: a free
+# turret for a video every 30 s would otherwise carry the game, and at 0.8 (one in nine) it still
+# carried a player who watches every video through map 1 (docs/balance.md).
+RANDOM_TURRET_GROWTH = 0.7
+
+# A mystery box gives a level below the best turret ("MysteryBoxChanceList", level 0 first), each
+# level MYSTERY_BOX_GROWTH times as likely as the one below. A level is worth twice the one
+# below, so with a ratio near 0.5 every level adds about the same to what a box is worth: a box
+# is a small present (mostly levels 1-3) at every stage. The first table (30, 26, 20 ... 0.2) fell
+# so slowly that its rare high levels made a box worth a hundred level-1 turrets late in the
+# game; a player who opens every box (one a minute then) was given the last map's levels
+# (docs/balance.md, "Measured pacing of the whole game").
+MYSTERY_BOX_GROWTH = 0.55
 
 # Offline income ("OfflineData"): one minute of the board's estimated income per
 # OFFLINE_MINUTES_PER_INCOME_MINUTE minutes away, from OFFLINE_MIN_MINUTES (full rate) to the cap
@@ -303,6 +314,10 @@ def special_ball():
 
 def random_turret_chances():
     return {"data": [round(RANDOM_TURRET_GROWTH ** l, 3) for l in range(LEVELS)]}
+
+
+def mystery_box_chances():
+    return {"data": [round(100 * MYSTERY_BOX_GROWTH ** l, 3) for l in range(LEVELS)]}
 
 
 def reference_income(level, cells):
@@ -583,6 +598,7 @@ def build_tables():
         "FireRateWaits": {"data": [float(t) for t in FIRE_RATE_WAITS]},
         "SpecialBall": special_ball(),
         "RandomTurretChanceList": random_turret_chances(),
+        "MysteryBoxChanceList": mystery_box_chances(),
         "OfflineData": {
             "rewardedMultiplier": OFFLINE_REWARDED_MULTIPLIER, "minimumOfflineMoney": OFFLINE_MIN_MONEY,
             "maximumOfflineMoney": OFFLINE_MAX_MONEY, "minuteIncomePerMinutesSpentOff": OFFLINE_MINUTES_PER_INCOME_MINUTE,
