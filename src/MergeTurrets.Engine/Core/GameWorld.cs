@@ -70,6 +70,9 @@ public sealed class GameWorld
 
     /// <summary>Counts writes to any transform of this world (see <see cref="Transform.Stamp"/>).</summary>
     internal long TransformStamp;
+    /// <summary>The newest <see cref="Transform.Stamp"/> of a write that may move what the physics
+    /// holds: to a transform with a body or collider in the physics on it or below it.</summary>
+    internal long PhysicsTransformStamp;
 
     // ---- the frame ---------------------------------------------------------------------------
 

@@ -55,7 +55,23 @@ public sealed class Transform
         }
     }
 
-    private void Touch() => Stamp = ++GameObject.World.TransformStamp;
+    /// <summary>Bodies and colliders in the physics on this object and the objects below it.</summary>
+    private int physicsBelow;
+
+    /// <summary>The physics took in (+1) or let go (-1) a body or collider of this object.</summary>
+    internal void CountPhysics(int change)
+    {
+        for (var t = this; t is not null; t = t.parent) t.physicsBelow += change;
+    }
+
+    private void Touch()
+    {
+        var world = GameObject.World;
+        Stamp = ++world.TransformStamp;
+        // Nothing of the physics on it or below it (a bullet, a turret's head, a label): the physics
+        // need not look for what moved before its next query.
+        if (physicsBelow > 0) world.PhysicsTransformStamp = Stamp;
+    }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -132,8 +148,10 @@ public sealed class Transform
         var worldRot = Rotation;
         bool wasActive = GameObject.ActiveInHierarchy;
         parent?.children.Remove(this);
+        parent?.CountPhysics(-physicsBelow);
         parent = newParent;
         newParent?.children.Add(this);
+        newParent?.CountPhysics(physicsBelow);
         Touch();
         GameObject.World.OnParentChanged(GameObject);
         if (keepWorldPosition) { Position = worldPos; Rotation = worldRot; }
@@ -169,6 +187,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         parent?.children.Remove(this);
+        parent?.CountPhysics(-physicsBelow);
         parent = null;
     }
 }

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld2D
         body.Enabled = rb.Simulated;
         rb.ListIndex = bodies.Count;
         bodies.Add(rb);
+        rb.Transform.CountPhysics(1);
         // Colliders already in physics below this body (as static shapes or on a body further up) move onto it.
         scratchColliders.Clear();
         rb.GameObject.GetComponentsInChildren(scratchColliders);
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld2D
         if (rb.Body is not null) rb.Body.Enabled = false;
         RemoveAt(bodies, rb.ListIndex);
         rb.ListIndex = -1;
+        rb.Transform.CountPhysics(-1);
     }
 
     internal void DestroyBody(Rigidbody2D rb)
@@ -60,6 +62,7 @@ public sealed partial class PhysicsWorld2D
         c.InPhysics = true;
         c.ListIndex = colliders.Count;
         colliders.Add(c);
+        c.Transform.CountPhysics(1);
         Attach(c);
     }
 
@@ -70,6 +73,7 @@ public sealed partial class PhysicsWorld2D
         c.InPhysics = false;
         RemoveAt(colliders, c.ListIndex);
         c.ListIndex = -1;
+        c.Transform.CountPhysics(-1);
     }
 
     internal void DestroyCollider(Collider2D c)
@@ -235,6 +239,8 @@ public sealed partial class PhysicsWorld2D
     {
         long now = world.TransformStamp;
         if (now == syncedUpTo) return;
+        // Only objects with nothing of the physics on or below them moved: nothing to take over.
+        if (world.PhysicsTransformStamp <= syncedUpTo) { syncedUpTo = now; return; }
         long since = syncedUpTo;
         for (int i = 0; i < bodies.Count; i++)
         {
