@@ -30,7 +30,9 @@ public sealed partial class PhysicsWorld2D
         public Vector2 VelocityA, VelocityB;
     }
 
-    private BegunContact[] begun = new BegunContact[64];
+    // Room for the contacts a full board begins in one step: doubling it while the board fills
+    // allocated in the middle of play.
+    private BegunContact[] begun = new BegunContact[512];
     private int begunCount;
     private readonly Collision2D collision = new();
 

@@ -45,6 +45,9 @@ public sealed partial class PhysicsWorld2D
     /// </summary>
     private const int ExpectedColliders = 1024;
 
+    /// <summary>Room for the solver's touching pairs of a full board (the stress board's pile and balls).</summary>
+    private const int ExpectedContacts = 2048;
+
     private readonly List<Rigidbody2D> bodies = new(ExpectedColliders);
     private readonly List<Collider2D> colliders = new(ExpectedColliders);
     private readonly List<GameObject> pendingLayerChanges = new();
@@ -59,6 +62,9 @@ public sealed partial class PhysicsWorld2D
         this.world = world;
         broadPhase = new LayeredBroadPhase();
         solver = new World(broadPhase) { Gravity = AVector2.Zero }; // gravity is applied per body, scaled
+        // The solver sizes its island's arrays to the bodies and contacts of each step, anew
+        // whenever either reaches a new high; sized for a full board now, they do not grow in play.
+        solver.Island.Reset(ExpectedColliders, ExpectedContacts, 0, solver.ContactManager);
         solver.ContactManager.BeginContact = OnBeginContact;
         solver.ContactManager.PreSolve = OnPreSolve;
         Layers = new PhysicsLayers();

@@ -53,7 +53,9 @@ public sealed partial class BallKiller
         createdDollars.RemoveRange(0, m);
         WakeAbove(removedAt);
         var pos = dollarPositions.pos;
-        pos.RemoveRange(0, Math.Min(m, pos.Count));
+        int dropped = Math.Min(m, pos.Count);
+        for (int i = 0; i < dropped; i++) spareEntries.Push(pos[i]);
+        pos.RemoveRange(0, dropped);
         // A purchase saves at once; a trim while collecting waits for the next periodic save.
         if (pop) dollarPositions.Save();
         else positionsUnsaved = true;
@@ -90,10 +92,18 @@ public sealed partial class BallKiller
 
     private bool positionsUnsaved;
 
-    /// <summary>Stores where every bill still in the pile lies now; nothing is written when the pile has not moved.</summary>
+    /// <summary>Entries the pile's record dropped when it shrank, handed out again when it grows.</summary>
+    private readonly Stack<Vec2D> spareEntries = new(maxDollarBillAmount);
+
+    /// <summary>
+    /// Stores where every bill still in the pile lies now; nothing is written when the pile has
+    /// not moved. Allocates nothing once the pile has been as high before: the record's list holds
+    /// a full pile and the entries of bills taken away are used again.
+    /// </summary>
     public void SaveAllPositionData()
     {
         var pos = dollarPositions.pos;
+        if (pos.Capacity < maxDollarBillAmount) pos.Capacity = maxDollarBillAmount;
         bool changed = false;
         int n = 0;
         for (int i = 0; i < createdDollars.Count; i++)
@@ -113,13 +123,17 @@ public sealed partial class BallKiller
             }
             else
             {
-                pos.Add(new Vec2D(p.X, p.Y));
+                var entry = spareEntries.Count > 0 ? spareEntries.Pop() : new Vec2D();
+                entry.x = p.X;
+                entry.y = p.Y;
+                pos.Add(entry);
                 changed = true;
             }
             n++;
         }
         if (n < pos.Count)
         {
+            for (int i = n; i < pos.Count; i++) spareEntries.Push(pos[i]);
             pos.RemoveRange(n, pos.Count - n);
             changed = true;
         }

@@ -7,9 +7,10 @@ namespace MergeTurrets.Balls;
 
 /// <summary>
 /// The world-space label on a ball: the inflated value in the money format, a unit letter set
-/// apart in a smaller size ("1.5" and a small "K"). The text is built only when the amount
-/// changes; drawing measures and paints spans of it, upright whatever the ball's spin, and
-/// shrinks it to fit inside the ball.
+/// apart in a smaller size ("1.5" and a small "K"). The number text is looked up only when the
+/// amount changes; drawing measures and paints spans of it, upright whatever the ball's spin,
+/// and shrinks it to fit inside the ball. The tagged form is built only when <see cref="Text"/>
+/// is read, so a label costs no string of its own in play.
 /// </summary>
 public sealed class BallValueLabel : Renderer
 {
@@ -18,11 +19,11 @@ public sealed class BallValueLabel : Renderer
     private static readonly Color Outline = new(1f, 1f, 1f, 0.55f);
 
     private BigNumberText formatted;
-    private string? lastFormatted;
+    private string shown = "";
     private int mainLength;
 
     /// <summary>The label's text as rich text: the number, then the tag and the unit letter if there is one.</summary>
-    public string Text { get; private set; } = "";
+    public string Text => mainLength < shown.Length ? Tagged(shown) : shown;
 
     public Color Ink { get; set; } = Color.FromHex("1B2233");
 
@@ -33,22 +34,13 @@ public sealed class BallValueLabel : Renderer
     public void SetAmount(double amount)
     {
         string s = formatted.Format(amount);
-        if (string.Equals(s, lastFormatted, StringComparison.Ordinal)) return;
-        lastFormatted = s;
-        if (s.Length > 1 && !char.IsDigit(s[^1]))
-        {
-            Text = Tagged(s);
-            mainLength = s.Length - 1;
-        }
-        else
-        {
-            Text = s;
-            mainLength = s.Length;
-        }
+        if (string.Equals(s, shown, StringComparison.Ordinal)) return;
+        shown = s;
+        mainLength = s.Length > 1 && !char.IsDigit(s[^1]) ? s.Length - 1 : s.Length;
     }
 
     // The number with its unit letter set small, kept per number text (those come from a bounded
-    // pool); one table per thread, as for the number texts.
+    // pool); one table per thread, as for the number texts. Only a reader of Text builds these.
     [ThreadStatic] private static Dictionary<string, string>? taggedTexts;
 
     private static string Tagged(string s)
@@ -82,7 +74,7 @@ public sealed class BallValueLabel : Renderer
     private bool Place(RenderContext context, out Placement placement)
     {
         placement = default;
-        string text = Text;
+        string text = shown;
         if (text.Length == 0) return false;
         var t = Transform;
         var s = t.LossyScale;
@@ -110,12 +102,11 @@ public sealed class BallValueLabel : Renderer
         return true;
     }
 
-    private ReadOnlySpan<char> UnitOf(string text) =>
-        mainLength < text.Length ? text.AsSpan(mainLength + SmallTag.Length) : ReadOnlySpan<char>.Empty;
+    private ReadOnlySpan<char> UnitOf(string text) => text.AsSpan(mainLength);
 
     internal void Paint(IGraphicsBackend g, in Placement at)
     {
-        string text = Text;
+        string text = shown;
         if (text.Length == 0) return;
         var main = text.AsSpan(0, mainLength);
         var unit = UnitOf(text);

@@ -197,4 +197,28 @@ public sealed class CollectorPileTests
         Assert.True(board.Killer.createdDollars.Count <= BallKiller.maxDollarBillAmount,
             $"{board.Killer.createdDollars.Count} bills");
     }
+
+    /// <summary>
+    /// The periodic pile save runs all through play: once the pile has been as high before, saving
+    /// it again after bills were taken and paid back reuses the record's entries.
+    /// </summary>
+    [Fact]
+    public void Saving_a_pile_that_was_as_high_before_allocates_nothing()
+    {
+        using var board = new CollectorBoard();
+        Grow(board, 30);
+        board.Killer.SaveAllPositionData();
+        int high = board.Killer.createdDollars.Count;
+        for (int i = 0; i < 10; i++) board.Killer.OnCoinsUsed(1, 1e-9); // one at a time
+        board.Killer.SaveAllPositionData();
+        Grow(board, high);
+        SaveSystem.WriteLaterRecords();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        board.Killer.SaveAllPositionData();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(board.Killer.createdDollars.Count, SaveSystem.LoadData<DollarPositions>(DollarPositions.name)!.pos.Count);
+    }
 }
