@@ -45,32 +45,20 @@ public sealed partial class PhysicsWorld2D
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
         if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return true;
-        if (begunCount == begun.Length) Array.Resize(ref begun, begun.Length * 2);
-        ref var e = ref begun[begunCount++];
-        e.A = a;
-        e.B = b;
-        e.GenerationA = a.Generation;
-        e.GenerationB = b.Generation;
-        e.IsTrigger = a.IsTrigger || b.IsTrigger;
-        if (e.IsTrigger)
+        if (a.IsTrigger || b.IsTrigger)
         {
-            e.Point = default;
-            e.Normal = default;
-            e.VelocityA = fa.Body.LinearVelocity.ToNumerics();
-            e.VelocityB = fb.Body.LinearVelocity.ToNumerics();
+            AddBegunContact(a, b, true, default, default, fa.Body.LinearVelocity.ToNumerics(), fb.Body.LinearVelocity.ToNumerics());
             return true;
         }
         contact.GetWorldManifold(out AVector2 normal, out FixedArray2<AVector2> points);
         int n = contact.Manifold.PointCount;
         AVector2 p = n >= 2 ? new AVector2((points[0].X + points[1].X) * 0.5f, (points[0].Y + points[1].Y) * 0.5f) : points[0];
-        e.Point = p.ToNumerics();
-        e.Normal = normal.ToNumerics();
-        e.VelocityA = fa.Body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics();
-        e.VelocityB = fb.Body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics();
+        AddBegunContact(a, b, false, p.ToNumerics(), normal.ToNumerics(),
+            fa.Body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics(), fb.Body.GetLinearVelocityFromWorldPoint(ref p).ToNumerics());
         return true;
     }
 
-    /// <summary>A contact the ball loop found: written down like the solver's, after them.</summary>
+    /// <summary>A begun contact written down: the solver's during its step, then the ball loop's after them.</summary>
     internal void AddBegunContact(Collider2D a, Collider2D b, bool trigger, Vector2 point, Vector2 normal,
         Vector2 velocityA, Vector2 velocityB)
     {
