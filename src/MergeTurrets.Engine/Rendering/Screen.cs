@@ -32,13 +32,7 @@ public sealed class Screen
     public float BottomReserve
     {
         get => bottomReserve;
-        set
-        {
-            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.5f) : 0f;
-            if (v == bottomReserve) return;
-            bottomReserve = v;
-            Layout();
-        }
+        set => SetReserve(ref bottomReserve, value);
     }
 
     /// <summary>
@@ -48,13 +42,16 @@ public sealed class Screen
     public float TopReserve
     {
         get => topReserve;
-        set
-        {
-            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.5f) : 0f;
-            if (v == topReserve) return;
-            topReserve = v;
-            Layout();
-        }
+        set => SetReserve(ref topReserve, value);
+    }
+
+    // A strip's share of the view's height: 0 to a half, 0 for anything not a number.
+    private void SetReserve(ref float reserve, float value)
+    {
+        float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.5f) : 0f;
+        if (v == reserve) return;
+        reserve = v;
+        Layout();
     }
 
     /// <summary>The strip under the view kept by <see cref="BottomReserve"/>, as wide as the view, in window pixels.</summary>
