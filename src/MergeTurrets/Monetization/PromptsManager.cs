@@ -35,8 +35,8 @@ public sealed class PromptsManager : Behaviour
     public Prompt fireRatePrompt = new("FireRatePrompt");
     public PopUpInfo income = new();
     public PopUpInfo fireRate = new();
-    public PowerUp doubleIncomePowerUp = new(RemoteConfigKeys.INCOME_RATE_TIMES, [60f, 120f], RemoteConfigKeys.INCOME_RATE_WAITS, [1800f]);
-    public PowerUp doubleFireRatePowerup = new(RemoteConfigKeys.FIRE_RATE_TIMES, [60f, 120f], RemoteConfigKeys.FIRE_RATE_WAITS, [1800f]);
+    public PowerUp doubleIncomePowerUp = new(RemoteConfigKeys.INCOME_RATE_TIMES, [60f, 120f], RemoteConfigKeys.INCOME_RATE_WAITS, [3600f]);
+    public PowerUp doubleFireRatePowerup = new(RemoteConfigKeys.FIRE_RATE_TIMES, [60f, 120f], RemoteConfigKeys.FIRE_RATE_WAITS, [3600f]);
 
     /// <summary>The permanent offer buttons, shown while their power-up is idle and its offer has been made once.</summary>
     public GameObject? permaIncomeButton;
@@ -69,7 +69,7 @@ public sealed class PromptsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (IsSecondOf(Instance))
         {
             Destroy(GameObject);
             return;
