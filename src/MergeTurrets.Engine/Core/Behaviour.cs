@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using MergeTurrets.Engine.Physics;
 using MergeTurrets.Engine.Routines;
 
@@ -36,6 +37,12 @@ public abstract class Behaviour : Component
     public override bool IsActiveAndEnabled => enabled && base.IsActiveAndEnabled;
 
     protected EngineTime Time => World.Time;
+
+    /// <summary>
+    /// A manager kept once per game: whether <paramref name="instance"/>, the one registered, is
+    /// another live one, so that this newer copy (a reloaded scene's) should give way.
+    /// </summary>
+    protected bool IsSecondOf([NotNullWhen(true)] Behaviour? instance) => instance is not null && instance != this && !instance.IsDestroyed;
 
     // ---- callbacks -------------------------------------------------------------------------
 

@@ -47,7 +47,7 @@ public sealed class Quorvex_Manager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (IsSecondOf(Instance))
         {
             Destroy(GameObject);
             return;

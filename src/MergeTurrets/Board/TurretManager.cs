@@ -81,7 +81,7 @@ public sealed partial class TurretManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (IsSecondOf(Instance))
         {
             // A reloaded scene brings new views: the registered manager takes them over.
             Instance.AdoptScene(this);

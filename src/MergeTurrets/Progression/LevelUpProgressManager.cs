@@ -63,7 +63,7 @@ public sealed class LevelUpProgressManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (IsSecondOf(Instance))
         {
             Destroy(GameObject); // the registered manager keeps its records
             return;

@@ -39,7 +39,7 @@ public sealed partial class OfflineManager : Behaviour
     // tick runs on its own first frame, which may come before this one's.
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (IsSecondOf(Instance))
         {
             Destroy(GameObject);
             return;

@@ -24,7 +24,7 @@ public sealed class HapticManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed) Destroy(GameObject);
+        if (IsSecondOf(Instance)) Destroy(GameObject);
         else
         {
             Instance = this;

@@ -33,7 +33,7 @@ public sealed class EventManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (IsSecondOf(Instance))
         {
             Destroy(GameObject); // the registered hub keeps working
             return;

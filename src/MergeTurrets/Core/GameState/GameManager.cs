@@ -124,7 +124,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && !Instance.IsDestroyed)
+        if (IsSecondOf(Instance))
         {
             Destroy(GameObject); // removed at the end of the frame; the steps below still run on it
         }
