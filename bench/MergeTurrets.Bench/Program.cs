@@ -22,6 +22,7 @@ public static class Program
         "  --only LIST    sections to run: saves, physics, headless, settings, game, allocs, window, micro\n" +
         "                 (allocs: the three boards' bytes per frame alone, a part of game)\n" +
         "  --allocs       profile only: managed bytes per frame and the allocating types (busy board, autoplay, Dev scene)\n" +
+        "  --allocs-ledger profile only: the three boards' steady-state bytes, charged exactly to the callbacks that allocated them\n" +
         "  --no-window    skip the window figures\n" +
         "  --ten-minutes  also play ten minutes of autoplay in the window for its gen-2 collections\n" +
         "                 (left out by default: the figure is printed as pending)";
@@ -34,7 +35,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        bool quick = false, noWindow = false, allocs = false, tenMinutes = false;
+        bool quick = false, noWindow = false, allocs = false, ledger = false, tenMinutes = false;
         string output = "bench-results.json";
         string? desktop = null;
         var only = new HashSet<string>(Sections, StringComparer.Ordinal);
@@ -56,6 +57,7 @@ public static class Program
                             if (Array.IndexOf(Sections, s) < 0) throw new ArgumentException("unknown section " + s); else only.Add(s);
                         break;
                     case "--allocs": allocs = true; break;
+                    case "--allocs-ledger": ledger = true; break;
                     case "--ten-minutes": tenMinutes = true; break;
                     case "--help": Console.WriteLine(Usage); return 0;
                     default: throw new ArgumentException("unknown option " + a);
@@ -70,6 +72,7 @@ public static class Program
         }
 
         if (allocs) { Allocs.AllocationProfile.Run(quick); return 0; }
+        if (ledger) { Allocs.AllocationProfile.RunLedger(quick); return 0; }
 
         var started = DateTimeOffset.UtcNow;
         var report = new Report(Console.Out);

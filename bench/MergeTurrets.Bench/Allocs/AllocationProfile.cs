@@ -23,6 +23,7 @@ public static class AllocationProfile
 
     public static void Run(bool quick)
     {
+        RunLedger(quick);
         // One sample per ~100 KB is coarse: the same deterministic window is played several times over.
         int rounds = quick ? 2 : 6;
         Curve("busy board", new GameOptions { DemoBoard = true }, quick ? 4 : 10);
@@ -36,6 +37,40 @@ public static class AllocationProfile
         Profile("busy board, steady", new GameOptions { DemoBoard = true }, rounds, SteadyFrames);
         Profile("stress board, steady", new GameOptions { StressBoard = true }, rounds, SteadyFrames);
         Profile("Dev scene, steady", new GameOptions(), rounds, SteadyFrames);
+    }
+
+    /// <summary>"--allocs-ledger": the exact accounts of the three boards' steady state alone (a few seconds).</summary>
+    public static void RunLedger(bool quick)
+    {
+        Ledger("busy board (--demo-board)", new GameOptions { DemoBoard = true }, quick);
+        Ledger("stress board (--stress-board)", new GameOptions { StressBoard = true }, quick);
+        Ledger("Dev scene", new GameOptions(), quick);
+    }
+
+    /// <summary>
+    /// The steady state of a board (from the fourth game minute, as the bench's figures measure
+    /// it) in exact accounts: who allocated how many bytes in which callback (see AllocationLedger).
+    /// Saves are listed apart: their bytes per save have their own figure.
+    /// </summary>
+    private static void Ledger(string title, GameOptions options, bool quick)
+    {
+        using var game = new BenchGame("ledger", options);
+        var graphics = new NullGraphicsBackend();
+        int warm = quick ? 600 : SteadyFrames, frames = quick ? 600 : SteadyFrames;
+        for (int i = 0; i < warm; i++) { game.Host.RunFrame(); game.World.Render(graphics); }
+        AllocationLedger.Clear();
+        AllocationLedger.Enabled = true;
+        long saves0 = SaveSystem.AllocatedBytes;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) { game.Host.RunFrame(); game.World.Render(graphics); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        AllocationLedger.Enabled = false;
+        long saves = SaveSystem.AllocatedBytes - saves0;
+        game.World.NotifyApplicationQuit();
+        Console.WriteLine($"{title}, ledger of {frames} frames after {warm}: {(bytes - saves) / (double)frames:0.000} bytes per frame without the saves ({bytes - saves} bytes; the saves {saves} bytes)");
+        Console.WriteLine("  (a callback's account includes what the work it called allocated: the saves, a nested routine, a contact handed out inside a query)");
+        foreach (var e in AllocationLedger.Entries())
+            Console.WriteLine($"  {e.Bytes,9} B in {e.Calls,6} calls  {e.Who.FullName} {e.What}");
     }
 
     /// <summary>Bytes per frame in each game minute from boot: whether and when a board stops allocating.</summary>

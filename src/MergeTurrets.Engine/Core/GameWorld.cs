@@ -95,10 +95,12 @@ public sealed class GameWorld
     /// </summary>
     public void Tick(float unscaledDeltaSeconds)
     {
+        long mark = AllocationLedger.Mark();
         Scenes.ProcessPendingLoad();
         Time.BeginFrame(unscaledDeltaSeconds);
         Input.BeginFrame();
         Canvas.ProcessInput();
+        AllocationLedger.Charge(typeof(GameWorld), "scene load and input", mark);
 
         physicsAccumulator += Time.FrameDeltaTime;
         int steps = 0;
@@ -112,10 +114,14 @@ public sealed class GameWorld
         RunStarts();
         Walk(updates, Callbacks.Update);
         Routines.ResumeFrame();
+        mark = AllocationLedger.Mark();
         Tweens.Update(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        AllocationLedger.Charge(typeof(GameWorld), "tweens", mark);
         Walk(lateUpdates, Callbacks.LateUpdate);
         Routines.ResumeEndOfFrame();
+        mark = AllocationLedger.Mark();
         FlushDestroyed();
+        AllocationLedger.Charge(typeof(GameWorld), "tear-down", mark);
         Input.EndFrame();
     }
 
@@ -125,7 +131,9 @@ public sealed class GameWorld
         try
         {
             Walk(fixedUpdates, Callbacks.FixedUpdate);
+            long mark = AllocationLedger.Mark();
             Physics.Step(EngineTime.FixedStep);
+            AllocationLedger.Charge(typeof(GameWorld), "physics step", mark);
             Time.CountFixedStep();
         }
         finally
@@ -148,11 +156,15 @@ public sealed class GameWorld
         if (Screen.TopStrip.Height > 0f) graphics.FillRect(Screen.TopStrip, MainCamera.BackgroundColor);
         graphics.BeginClip(view);
         if (!fills) graphics.FillRect(view, MainCamera.BackgroundColor);
+        long mark = AllocationLedger.Mark();
         Rendering.Draw(graphics);
+        AllocationLedger.Charge(typeof(GameWorld), "world drawing", mark);
         graphics.EndClip();
         // The canvas may also paint the strips kept above the view (a notch preview) and under it (a banner).
         graphics.BeginClip(Screen.CanvasArea);
+        mark = AllocationLedger.Mark();
         Canvas.Draw(graphics);
+        AllocationLedger.Charge(typeof(GameWorld), "canvas drawing", mark);
         graphics.EndClip();
     }
 
@@ -191,6 +203,7 @@ public sealed class GameWorld
 
     private static void Invoke(Behaviour b, Callbacks which)
     {
+        long mark = AllocationLedger.Mark();
         try
         {
             switch (which)
@@ -205,7 +218,16 @@ public sealed class GameWorld
         {
             Log.Error($"{which} of {b} failed: {e}");
         }
+        AllocationLedger.Charge(b.GetType(), CallbackName(which), mark);
     }
+
+    private static string CallbackName(Callbacks which) => which switch
+    {
+        Callbacks.Update => "Update",
+        Callbacks.FixedUpdate => "FixedUpdate",
+        Callbacks.LateUpdate => "LateUpdate",
+        _ => "Start",
+    };
 
     // ---- application lifecycle -----------------------------------------------------------------
 

@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld2D
             // An earlier callback may have switched off either side.
             if (!Live(self, gs) || !Live(other, go)) return;
             if (!behaviour.EnableNotified || behaviour.IsDestroyed) continue;
+            long mark = AllocationLedger.Mark();
             try
             {
                 if (kind == Callbacks.Trigger)
@@ -166,6 +167,7 @@ public sealed partial class PhysicsWorld2D
             {
                 Log.Error($"{(kind == Callbacks.Trigger ? "OnTriggerEnter2D" : "OnCollisionEnter2D")} of {behaviour} failed: {ex}");
             }
+            AllocationLedger.Charge(behaviour.GetType(), kind == Callbacks.Trigger ? "OnTriggerEnter2D" : "OnCollisionEnter2D", mark);
         }
     }
 }

@@ -107,7 +107,9 @@ public sealed class RoutineRunner
             bool more;
             try
             {
+                long mark = AllocationLedger.Mark();
                 more = top.MoveNext();
+                AllocationLedger.Charge(top.GetType(), "routine step", mark);
             }
             catch (Exception e)
             {
