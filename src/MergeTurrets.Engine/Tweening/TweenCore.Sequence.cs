@@ -13,7 +13,9 @@ internal struct SequenceItem
 internal sealed partial class TweenCore
 {
     /// <summary>Entries sorted by start time; equal starts keep the order they were added in.</summary>
-    internal readonly List<SequenceItem> Items = new();
+    internal readonly List<SequenceItem> Items = new(SequenceRoom);
+    /// <summary>Entries a sequence holds before its list grows: a recoil or a punch has two.</summary>
+    internal const int SequenceRoom = 4;
     /// <summary>Start of the entry added last: where a join goes.</summary>
     internal float LastEntryStart;
     private const float SpanEpsilon = 1e-5f;

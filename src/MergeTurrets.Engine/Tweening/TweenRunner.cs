@@ -55,6 +55,20 @@ public sealed class TweenRunner
 
     public Sequence NewSequence() => new(Create(sequence: true));
 
+    /// <summary>
+    /// Makes pooled tweens (each with room for a short sequence) until <paramref name="count"/>
+    /// exist, and room for that many live ones, so a scene that keeps up to that many going at
+    /// once makes no new ones in play: without it each new high of tweens alive at once, and each
+    /// tween first used as a sequence, allocated.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (active.Capacity < count) active.Capacity = count;
+        free.EnsureCapacity(count);
+        for (int made = free.Count + active.Count + pending.Count; made < count; made++)
+            free.Push(new TweenCore(this) { InPool = true });
+    }
+
     // ---- the frame ---------------------------------------------------------------------------
 
     internal void Update(float scaledDelta, float unscaledDelta)

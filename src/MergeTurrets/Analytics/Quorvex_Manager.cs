@@ -102,14 +102,14 @@ public sealed class Quorvex_Manager : Behaviour
 
     /// <summary>Moving to an already unlocked map, with 0-based indices.</summary>
     public void GoToMap(int from, int to) =>
-        PublisherAnalytics.Event("go_to_map", map, new AnalyticsParameters().Add("from", from + 1).Add("to", to + 1));
+        PublisherAnalytics.Event("go_to_map", map, Parameters().Add("from", from + 1).Add("to", to + 1));
 
     // ---- purchases and money ---------------------------------------------------------------------
 
     /// <summary>A cell was unlocked: with its price when bought, without when unlocked by a video.</summary>
     public void AreaUnlock(string gameAreaLevel, double? coinsSpent = null)
     {
-        PublisherAnalytics.Event("pin_unlocked", map, new AnalyticsParameters().Add("pin_level", gameAreaLevel ?? ""));
+        PublisherAnalytics.Event("pin_unlocked", map, Parameters().Add("pin_level", gameAreaLevel ?? ""));
         if (coinsSpent is { } spent) Transaction("pin_unlock", -spent, Balance);
     }
 
@@ -117,7 +117,7 @@ public sealed class Quorvex_Manager : Behaviour
 
     public void IncrementalChanged(string incrementalName, int newLevelOfIncremental, double? coinsSpentForIncremental = null)
     {
-        PublisherAnalytics.Event("upgrade", map, new AnalyticsParameters()
+        PublisherAnalytics.Event("upgrade", map, Parameters()
             .Add("upgrade_name", incrementalName ?? "")
             .Add("value", newLevelOfIncremental)
             .Add("balance", Balance));
@@ -135,7 +135,7 @@ public sealed class Quorvex_Manager : Behaviour
     // ---- advertisements --------------------------------------------------------------------------
 
     public void RewardedEvent(RewardState state, string rewardName) =>
-        PublisherAnalytics.Event(RewardEventName(state), map, new AnalyticsParameters().Add("name", rewardName ?? ""));
+        PublisherAnalytics.Event(RewardEventName(state), map, Parameters().Add("name", rewardName ?? ""));
 
     public static string RewardEventName(RewardState state) => state switch
     {
@@ -176,7 +176,7 @@ public sealed class Quorvex_Manager : Behaviour
         if (game is null) return;
         int seconds = game.totalSecondsPlayed;
         if (seconds <= 0 || seconds % PLAY_TRANSACTION_REPEAT_SECONDS != 0) return;
-        PublisherAnalytics.Event("play_transaction", map, new AnalyticsParameters()
+        PublisherAnalytics.Event("play_transaction", map, Parameters()
             .Add("minute", Minutes(seconds))
             .Add("balance", game.coins)
             .Add("total_earn", game.totalCoinsEarned)
@@ -198,7 +198,7 @@ public sealed class Quorvex_Manager : Behaviour
     // ---- turrets and progress --------------------------------------------------------------------
 
     public void QuorvexMaxTurretLevelEvent(int turretLevel) =>
-        PublisherAnalytics.Event("turret_unlocked", map, new AnalyticsParameters().Add("turret_level", turretLevel));
+        PublisherAnalytics.Event("turret_unlocked", map, Parameters().Add("turret_level", turretLevel));
 
     public void TurretLevelStart(int turretLevel)
     {
@@ -213,12 +213,12 @@ public sealed class Quorvex_Manager : Behaviour
 
     /// <summary>The level-up screen is about to open, with the 0-based progress level.</summary>
     public void OnIncrementalLevelUp(int progressLevel) =>
-        PublisherAnalytics.Event("progress_level_up", map, new AnalyticsParameters().Add("progress_level", progressLevel));
+        PublisherAnalytics.Event("progress_level_up", map, Parameters().Add("progress_level", progressLevel));
 
     /// <summary>The free pick on the level-up screen: the first three offered ids and the chosen one.</summary>
     public void IncrementalLevelChose(string[] options, string chosen)
     {
-        var bag = new AnalyticsParameters();
+        var bag = Parameters();
         for (int i = 0; i < 3; i++) bag.Add("option" + (i + 1), options is not null && i < options.Length ? options[i] ?? "" : "");
         bag.Add("chosen", chosen ?? "");
         PublisherAnalytics.Event("progress_offers", map, bag);
@@ -226,7 +226,14 @@ public sealed class Quorvex_Manager : Behaviour
 
     // ---- helpers ---------------------------------------------------------------------------------
 
-    private static AnalyticsParameters WithBalance() => new AnalyticsParameters().Add("balance", Balance);
+    private AnalyticsParameters WithBalance() => Parameters().Add("balance", Balance);
+
+    // The bag of the event being written: the SDK writes an event's parameters in the call and
+    // keeps nothing, so one bag serves every event and a frequent one (a popup shown, the play
+    // transaction every two minutes) costs no new bag.
+    private readonly AnalyticsParameters parameters = new();
+
+    private AnalyticsParameters Parameters() => parameters.Clear();
 
     /// <summary>A "money" transaction; both numbers truncated toward zero to 64 bits (saturating past the range).</summary>
     private void Transaction(string source, double amount, double total) =>

@@ -92,6 +92,21 @@ public sealed partial class BallKiller
 
     private bool positionsUnsaved;
 
+    /// <summary>
+    /// Sizes the pile's lists for a full pile (the cap and one payment's bills) and makes the
+    /// record's entries for it, so a pile higher than ever before costs nothing in play.
+    /// </summary>
+    private void PreparePile()
+    {
+        int most = maxDollarBillAmount + Math.Max(0, maxDollarCreateCount);
+        if (createdDollars.Capacity < most) createdDollars.Capacity = most;
+        if (removedAt.Capacity < most) removedAt.Capacity = most;
+        var pos = dollarPositions.pos;
+        if (pos.Capacity < most) pos.Capacity = most;
+        spareEntries.EnsureCapacity(most);
+        for (int i = pos.Count + spareEntries.Count; i < most; i++) spareEntries.Push(new Vec2D());
+    }
+
     /// <summary>Entries the pile's record dropped when it shrank, handed out again when it grows.</summary>
     private readonly Stack<Vec2D> spareEntries = new(maxDollarBillAmount);
 

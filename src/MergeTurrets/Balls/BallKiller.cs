@@ -61,6 +61,7 @@ public sealed partial class BallKiller : Behaviour
     {
         createdDollars.Clear();
         dollarPositions = DollarPositions.Load();
+        PreparePile();
         var pooler = ObjectPooler.Instance;
         if (pooler is not null)
         {

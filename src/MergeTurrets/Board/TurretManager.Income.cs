@@ -61,11 +61,13 @@ public sealed partial class TurretManager
         recentBallIncomes.incomes ??= new List<BallIncomeWithTime>();
         // Entries older than the longest window of the map are never read again; without this
         // the list (saved with every ball) would grow until the next purchase.
-        recentBallIncomes.DropOlderThan(now, LongestIncomeInterval(), spareIncomes);
+        int longest = LongestIncomeInterval();
+        recentBallIncomes.DropOlderThan(now, longest, spareIncomes);
+        var list = recentBallIncomes.incomes;
+        PrepareIncomeEntries(list, longest + 2);
         // Payments of the same play second share one entry: the measure only reads entries by
         // their second, and a busy board paying dozens of balls a second saved a list of
         // thousands (tens of kilobytes of JSON, serialized anew at every save).
-        var list = recentBallIncomes.incomes;
         if (list.Count > 0 && list[^1] is { } latest && latest.incomeAtSecondsPlayed == now) latest.value += income;
         else list.Add(TakeIncomeEntry(now, income));
         SaveSystem.SaveDataJsonLater(recentBallIncomes, RECENT_INCOMES_FILE, MapFolder);
@@ -73,6 +75,19 @@ public sealed partial class TurretManager
 
     /// <summary>Entries dropped from the recent incomes, reused by the next payments (one comes in per ball).</summary>
     private readonly List<BallIncomeWithTime> spareIncomes = new();
+
+    /// <summary>
+    /// The window holds at most one entry per play second: the list gets room for them and the
+    /// spares the entries, once, rather than growing a step at a time as a board's income spreads
+    /// out over the window.
+    /// </summary>
+    private void PrepareIncomeEntries(List<BallIncomeWithTime> list, int most)
+    {
+        if (list.Capacity >= most) return;
+        list.Capacity = most;
+        if (spareIncomes.Capacity < most) spareIncomes.Capacity = most;
+        for (int i = list.Count + spareIncomes.Count; i < most; i++) spareIncomes.Add(new BallIncomeWithTime(0, 0));
+    }
 
     private BallIncomeWithTime TakeIncomeEntry(int now, double income)
     {

@@ -87,7 +87,7 @@ public sealed class PopUp : Behaviour
         if (popUpLevel is not null)
         {
             (levelPill ?? popUpLevel.GameObject).SetActive(lvl != -1);
-            if (lvl != -1) popUpLevel.Text = "lvl " + (lvl + 1);
+            if (lvl != -1) popUpLevel.Text = LevelText(lvl);
         }
         OnRewardAvailabilityChange();
         if (rectTransform is not null)
@@ -97,6 +97,15 @@ public sealed class PopUp : Behaviour
             rectTransform.Transform.DoScale(1f, 0.5f).SetEase(Ease.OutBack).SetUpdate(true);
         }
         Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.offered, rewardId);
+    }
+
+    // The level labels shown so far: an offer at a level seen before makes no new text.
+    private readonly Dictionary<int, string> levelTexts = new();
+
+    private string LevelText(int lvl)
+    {
+        if (!levelTexts.TryGetValue(lvl, out var text)) levelTexts[lvl] = text = "lvl " + (lvl + 1);
+        return text;
     }
 
     /// <summary>The decline label is visible (it fades in after the delay).</summary>

@@ -13,4 +13,20 @@ public sealed class PopUpInfo
     public Color bg = Color.FromHex("232C42");
     public Color upperSide = Color.FromHex("3B7DD8");
     public Color upperSideShadow = Color.FromHex("2A5CA8");
+
+    private string? shownLine, shownLineFor;
+
+    /// <summary>The log line of the popup opening with this offer, made again only when the offer's text changes.</summary>
+    public string ShownLine
+    {
+        get
+        {
+            if (!ReferenceEquals(shownLineFor, offerText))
+            {
+                shownLine = offerText + " pop up";
+                shownLineFor = offerText;
+            }
+            return shownLine!;
+        }
+    }
 }

@@ -22,7 +22,11 @@ public class Prompt
     {
         var saved = SaveSystem.LoadData<Prompt>(fileName);
         if (saved is not null) isPromptShown = saved.isPromptShown;
+        // Stored from the start, so the save when the offer shows only marks the record for the
+        // next save rather than serializing it in the middle of play.
+        else SaveSystem.SaveDataLater(this, fileName);
     }
 
-    public void Save() => SaveSystem.SaveData(this, fileName);
+    /// <summary>Saved with the next save (the autosave, a purchase, quitting).</summary>
+    public void Save() => SaveSystem.SaveDataLater(this, fileName);
 }

@@ -14,6 +14,13 @@ public sealed class AnalyticsParameters
 
     public int Count => entries.Count;
 
+    /// <summary>Empties the bag, keeping its room, so one bag can carry event after event.</summary>
+    public AnalyticsParameters Clear()
+    {
+        entries.Clear();
+        return this;
+    }
+
     public AnalyticsParameters Add(string key, string value) => Put(key, (key, Kind.Text, value ?? "", 0, 0));
     public AnalyticsParameters Add(string key, int value) => Put(key, (key, Kind.Integer, null, value, 0));
     public AnalyticsParameters Add(string key, double value) => Put(key, (key, Kind.Real, null, 0, value));

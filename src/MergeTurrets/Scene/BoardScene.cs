@@ -70,12 +70,16 @@ public static class BoardScene
         public SecondPipeButton UnlockButton = null!;
     }
 
+    /// <summary>Tweens made at the board's load: more than a full board keeps going at once (recoils, labels, pops).</summary>
+    public const int BoardTweens = 512;
+
     /// <summary>The scene registered as a scene builder.</summary>
     public static void BuildScene(GameWorld world) => Build(world);
 
     public static Board Build(GameWorld world, Action<PoolableObjectDictionary>? morePools = null)
     {
         PhysicsSetup.Apply(world.Physics);
+        world.Tweens.Reserve(BoardTweens);
         world.MainCamera.OrthographicSize = BoardLayout.CameraSize;
         world.MainCamera.BackgroundColor = Sky;
 

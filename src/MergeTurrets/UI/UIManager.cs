@@ -307,16 +307,31 @@ public sealed partial class UIManager : Behaviour
         }
         isPopUpOpen = true;
         openOfferDecline = onNoThanks;
+        // Nothing to wait for: the popup opens in this call, as a routine's first step would, and
+        // an offer costs no routine.
+        if (!(delay > 0f) && !PopupHeldBack)
+        {
+            ShowPopup(info, onClaim, onNoThanks, rewardId, lvl, noThanksText);
+            return;
+        }
         popupRoutine = StartCoroutine(PopupRoutine(info, onClaim, onNoThanks, rewardId, delay, lvl, noThanksText));
     }
+
+    /// <summary>A dragged turret or a full-screen ad holds a requested popup back.</summary>
+    private static bool PopupHeldBack => TurretMover.isMoving || (AdManager.Instance?.isFullScreenAdShowing ?? false);
 
     private IEnumerator PopupRoutine(PopUpInfo info, Action? onClaim, Action? onNoThanks, string rewardId, float delay, int lvl, string noThanksText)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        while (TurretMover.isMoving || (AdManager.Instance?.isFullScreenAdShowing ?? false)) yield return null;
+        while (PopupHeldBack) yield return null;
         popupRoutine = null;
         if (!isPopUpOpen) yield break;
-        Log.Info(info.offerText + " pop up");
+        ShowPopup(info, onClaim, onNoThanks, rewardId, lvl, noThanksText);
+    }
+
+    private void ShowPopup(PopUpInfo info, Action? onClaim, Action? onNoThanks, string rewardId, int lvl, string noThanksText)
+    {
+        Log.Info(info.ShownLine);
         IsPopUpShown = true;
         UpdateTimeScale();
         popUpParent?.SetActive(true);
