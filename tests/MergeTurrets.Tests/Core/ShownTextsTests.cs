@@ -23,15 +23,4 @@ public class ShownTextsTests
         Assert.InRange(ShownTexts.Count, 1, ShownTexts.Capacity);
         Assert.Equal("t5", ShownTexts.Get("t5".AsSpan()));
     }
-
-    [Fact]
-    public void Ball_labels_of_the_same_amount_share_their_text()
-    {
-        var a = new MergeTurrets.Balls.BallValueLabel();
-        var b = new MergeTurrets.Balls.BallValueLabel();
-        a.SetAmount(1500);
-        b.SetAmount(1520);
-        Assert.Equal("1.5" + MergeTurrets.Balls.BallValueLabel.SmallTag + "K", a.Text);
-        Assert.Same(a.Text, b.Text);
-    }
 }

@@ -1,12 +1,28 @@
 namespace PelkoGames;
 
 /// <summary>
-/// A money label's last text: <see cref="Format"/> gives back the previous string while the text
-/// does not change, so a label refreshed every frame allocates only when its shown amount moves.
-/// Keep it in a plain (not readonly) field of the label's owner: a copy starts empty.
+/// Money texts. <see cref="Write"/> writes an amount into the caller's characters, which a label
+/// then copies into its own (<c>Label.SetText</c>): the labels that change in play use it and make
+/// no string at all. <see cref="Format"/> is a label's last text as a string, given back while the
+/// text does not change, for a text made once in a while; keep such a BigNumberText in a plain
+/// (not readonly) field of the label's owner: a copy starts empty.
 /// </summary>
 public struct BigNumberText
 {
+    /// <summary>
+    /// Writes the amount in the money format into <paramref name="into"/> and returns its length.
+    /// Allocates nothing. Into a span shorter than <see cref="Utility.BigNumberMaxLength"/> it
+    /// goes through the stack, and a text longer than the span is cut to it.
+    /// </summary>
+    public static int Write(double value, Span<char> into, bool showUpTo10k = false)
+    {
+        if (into.Length >= Utility.BigNumberMaxLength) return Utility.FormatBigNumbers(value, into, showUpTo10k);
+        Span<char> text = stackalloc char[Utility.BigNumberMaxLength];
+        int n = Math.Min(Utility.FormatBigNumbers(value, text, showUpTo10k), into.Length);
+        text[..n].CopyTo(into);
+        return n;
+    }
+
     private double lastValue;
     private bool lastShowUpTo10k;
     private NumberNotation lastNotation;
