@@ -89,6 +89,10 @@ public sealed class PromptsManager : Behaviour
         doubleFireRatePowerup.Initialize();
         doubleIncomePrompt.Load();
         fireRatePrompt.Load();
+        // Each offer is shown once per install: its log line is made with the board, so the
+        // offer coming due in play allocates nothing.
+        _ = income.ShownLine;
+        _ = fireRate.ShownLine;
         ShowButtons();
         StartCoroutine(Tick());
     }
