@@ -52,6 +52,38 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
     public int ProxyCount => proxyCount;
 
+    /// <summary>The tree of fixtures of one layer, made now if it was not there yet.</summary>
+    public DynamicTree<FixtureProxy> LayerTree(int layer) => trees[layer] ??= new DynamicTree<FixtureProxy>();
+
+    /// <summary>
+    /// Room for <paramref name="proxies"/> more fixtures in all, <paramref name="inTree"/> of them in the
+    /// tree of layer <paramref name="layer"/> (whose nodes the caller grows): the id maps, the
+    /// free ids, the moved list and the tree's local map do not grow when they join.
+    /// </summary>
+    public void ReserveProxies(int layer, int proxies, int treeNodes)
+    {
+        int ids = Math.Max(nextId, proxyCount) + proxies;
+        if (treeOf.Length < ids)
+        {
+            Array.Resize(ref treeOf, ids);
+            Array.Resize(ref localOf, ids);
+        }
+        if (freeIds.Length < ids) Array.Resize(ref freeIds, ids);
+        // A fixture may be listed more than once between two pair searches (added, then moved).
+        if (moved.Length < 2 * ids) Array.Resize(ref moved, 2 * ids);
+        ref int[] map = ref globalOf[layer];
+        if (map.Length < treeNodes) Array.Resize(ref map, treeNodes);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> pairs found in one search: each overlapping pair is found
+    /// once from each side when both fixtures moved, so twice the pairs that may overlap at once.
+    /// </summary>
+    public void ReservePairs(int count)
+    {
+        if (pairs.Length < count) Array.Resize(ref pairs, count);
+    }
+
     public int AddProxy(ref AABB aabb)
     {
         int id = freeCount > 0 ? freeIds[--freeCount] : nextId++;

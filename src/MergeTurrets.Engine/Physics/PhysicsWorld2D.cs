@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld2D
         // The solver sizes its island's arrays to the bodies and contacts of each step, anew
         // whenever either reaches a new high; sized for a full board now, they do not grow in play.
         solver.Island.Reset(ExpectedColliders, ExpectedContacts, 0, solver.ContactManager);
+        ReserveBodies();
         solver.ContactManager.BeginContact = OnBeginContact;
         solver.ContactManager.PreSolve = OnPreSolve;
         Layers = new PhysicsLayers();

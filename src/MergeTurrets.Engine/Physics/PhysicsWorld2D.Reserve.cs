@@ -1,0 +1,98 @@
+namespace MergeTurrets.Engine.Physics;
+
+// Room made ahead of play for what a full board holds at once, so that the solver's pools do not
+// grow (allocate) in the middle of play when a board first reaches a new high: its contacts, its
+// constraints, its trees' nodes and the broad phase's lists. The solver's own pools are reached
+// through SolverPools; when it cannot reach them they grow in play as before.
+public sealed partial class PhysicsWorld2D
+{
+    /// <summary>The solver's internal pools; null when this library version's members were not found.</summary>
+    internal SolverPools? Pools { get; set; } = SolverPools.Shared;
+
+    /// <summary>Contact objects the solver has made so far (live and pooled); -1 when its pool cannot be read.</summary>
+    public int SolverContactObjects => Pools is { } pools ? solver.ContactManager.ContactCount + pools.PooledContacts(solver) : -1;
+
+    /// <summary>Bytes allocated by the reservations so far (made at scene build, not in play).</summary>
+    public long ReservedBytes { get; private set; }
+
+    /// <summary>
+    /// Room for <paramref name="contacts"/> solver contacts at once (pairs of colliders whose
+    /// bounds overlap, touching or not), all of which may touch within one island: the contact
+    /// objects, the island's contact list, the solver's constraints and the broad phase's pair list.
+    /// False when the solver's own pools could not be reached (then only our lists are made).
+    /// </summary>
+    public bool ReserveContacts(int contacts)
+    {
+        if (contacts <= 0) return true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        broadPhase.ReservePairs(2 * contacts);
+        solver.Island.Reset(ExpectedColliders, contacts, 0, solver.ContactManager);
+        bool reached = false;
+        if (Pools is { } pools)
+        {
+            try
+            {
+                pools.ReserveContacts(solver, contacts);
+                pools.ReserveConstraints(solver, contacts);
+                reached = true;
+            }
+            catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException)
+            {
+                Unreachable(e);
+            }
+        }
+        ReservedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return reached;
+    }
+
+    /// <summary>
+    /// Room for <paramref name="colliders"/> colliders on <paramref name="layer"/> at once: the
+    /// nodes of the layer's broad-phase tree and the broad phase's lists. False when the tree's
+    /// nodes could not be reached (then it doubles them in play as before).
+    /// </summary>
+    public bool ReserveLayer(int layer, int colliders)
+    {
+        if ((uint)layer >= PhysicsLayers.MaxLayers) throw new ArgumentOutOfRangeException(nameof(layer), layer, "not a layer");
+        if (colliders <= 0) return true;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // A tree of n leaves uses 2n - 1 nodes.
+        int nodes = 2 * colliders;
+        broadPhase.ReserveProxies(layer, colliders, nodes);
+        bool reached = false;
+        if (Pools is { } pools)
+        {
+            try
+            {
+                pools.ReserveNodes(broadPhase.LayerTree(layer), nodes);
+                reached = true;
+            }
+            catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException)
+            {
+                Unreachable(e);
+            }
+        }
+        ReservedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return reached;
+    }
+
+    /// <summary>The island search's stack for a full board's bodies.</summary>
+    private void ReserveBodies()
+    {
+        if (Pools is not { } pools) return;
+        try
+        {
+            pools.ReserveBodyStack(solver, ExpectedColliders);
+        }
+        catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException)
+        {
+            Unreachable(e);
+        }
+    }
+
+    /// <summary>The members were there but did not behave as this version's: no more reaching in.</summary>
+    private void Unreachable(Exception e)
+    {
+        Services.Log.Warning($"physics: reserving the solver's pools failed ({e.GetType().Name}: {e.Message}); they grow in play instead");
+        Pools = null;
+    }
+}
