@@ -17,11 +17,12 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>
     /// Room for <paramref name="contacts"/> solver contacts at once (pairs of colliders whose
-    /// bounds overlap, touching or not), all of which may touch within one island: the contact
-    /// objects, the island's contact list, the solver's constraints and the broad phase's pair list.
-    /// False when the solver's own pools could not be reached (then only our lists are made).
+    /// bounds overlap, touching or not), <paramref name="touching"/> of them touching within one
+    /// island: the contact objects, the island's contact list, the broad phase's pair list and the
+    /// solver's constraints (one per touching contact of an island). False when the solver's own
+    /// pools could not be reached (then only our lists are made).
     /// </summary>
-    public bool ReserveContacts(int contacts)
+    public bool ReserveContacts(int contacts, int touching)
     {
         if (contacts <= 0) return true;
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -33,7 +34,7 @@ public sealed partial class PhysicsWorld2D
             try
             {
                 pools.ReserveContacts(solver, contacts);
-                pools.ReserveConstraints(solver, contacts);
+                pools.ReserveConstraints(solver, Math.Min(touching, contacts));
                 reached = true;
             }
             catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException)
