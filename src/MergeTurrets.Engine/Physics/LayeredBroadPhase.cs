@@ -56,9 +56,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     public DynamicTree<FixtureProxy> LayerTree(int layer) => trees[layer] ??= new DynamicTree<FixtureProxy>();
 
     /// <summary>
-    /// Room for <paramref name="proxies"/> more fixtures in all, <paramref name="inTree"/> of them in the
-    /// tree of layer <paramref name="layer"/> (whose nodes the caller grows): the id maps, the
-    /// free ids, the moved list and the tree's local map do not grow when they join.
+    /// Room for <paramref name="proxies"/> more fixtures on layer <paramref name="layer"/>, whose
+    /// tree will hold <paramref name="treeNodes"/> nodes (the caller grows the tree's own array):
+    /// the id maps, the free ids, the moved list and the tree's local map do not grow when they join.
     /// </summary>
     public void ReserveProxies(int layer, int proxies, int treeNodes)
     {
