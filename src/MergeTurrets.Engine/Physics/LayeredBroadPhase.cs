@@ -20,9 +20,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private readonly DynamicTree<FixtureProxy>?[] trees = new DynamicTree<FixtureProxy>?[Mixed + 1];
     private int[][] globalOf = new int[Mixed + 1][];
 
-    private int[] treeOf = new int[64];
-    private int[] localOf = new int[64];
-    private int[] freeIds = new int[64];
+    private int[] treeOf;
+    private int[] localOf;
+    private int[] freeIds;
     private int freeCount;
     private int nextId;
     private int proxyCount;
@@ -42,8 +42,13 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private readonly BroadPhaseQueryCallback forwardQuery;
     private readonly BroadPhaseRayCastCallback forwardRayCast;
 
-    public LayeredBroadPhase()
+    /// <param name="expectedProxies">Fixtures expected at once: the id maps are made for them now.</param>
+    public LayeredBroadPhase(int expectedProxies = 64)
     {
+        int ids = Math.Max(64, expectedProxies);
+        treeOf = new int[ids];
+        localOf = new int[ids];
+        freeIds = new int[ids];
         pairSearch = PairSearch;
         forwardQuery = ForwardQuery;
         forwardRayCast = ForwardRayCast;

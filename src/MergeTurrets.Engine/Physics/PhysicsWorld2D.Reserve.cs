@@ -18,22 +18,25 @@ public sealed partial class PhysicsWorld2D
     /// <summary>
     /// Room for <paramref name="contacts"/> solver contacts at once (pairs of colliders whose
     /// bounds overlap, touching or not), <paramref name="touching"/> of them touching within one
-    /// island: the contact objects, the island's contact list, the broad phase's pair list and the
-    /// solver's constraints (one per touching contact of an island). False when the solver's own
-    /// pools could not be reached (then only our lists are made).
+    /// island: the contact objects, the island's contact list, the broad phase's pair list, the
+    /// list of contacts begun in a step and the solver's constraints (one per touching contact of
+    /// an island). The contact objects are made ahead of the next steps (see
+    /// <see cref="ContactsPerStep"/>), the rest now. False when the solver's own pools could not be
+    /// reached (then only our lists are made).
     /// </summary>
     public bool ReserveContacts(int contacts, int touching)
     {
         if (contacts <= 0) return true;
         long before = GC.GetAllocatedBytesForCurrentThread();
         broadPhase.ReservePairs(2 * contacts);
+        // Contacts that begin in one step are written down: a heap woken whole begins most of its touching ones at once.
+        if (begun.Length < touching) Array.Resize(ref begun, touching);
         solver.Island.Reset(ExpectedColliders, contacts, 0, solver.ContactManager);
         bool reached = false;
         if (Pools is { } pools)
         {
             try
             {
-                pools.ReserveContacts(solver, contacts);
                 pools.ReserveConstraints(solver, Math.Min(touching, contacts));
                 reached = true;
             }
@@ -42,8 +45,38 @@ public sealed partial class PhysicsWorld2D
                 Unreachable(e);
             }
         }
+        if (contacts > contactsWanted) contactsWanted = contacts;
         ReservedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         return reached;
+    }
+
+    /// <summary>Contact objects asked for and not all made yet: made ahead of the coming steps.</summary>
+    private int contactsWanted;
+
+    /// <summary>
+    /// Contact objects are made ahead of each step, <see cref="ContactsPerStep"/> at a time, until
+    /// the reserve is complete: a full pile's thousands would otherwise all be made before the
+    /// window shows its first frame. The solver takes from the pool in the same order either way.
+    /// </summary>
+    public const int ContactsPerStep = 1024;
+
+    private void MakeReservedContacts()
+    {
+        if (contactsWanted == 0) return;
+        if (Pools is not { } pools) { contactsWanted = 0; return; }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            int have = solver.ContactManager.ContactCount + pools.PooledContacts(solver);
+            pools.ReserveContacts(solver, Math.Min(contactsWanted, have + ContactsPerStep));
+            if (have + ContactsPerStep >= contactsWanted) contactsWanted = 0;
+        }
+        catch (Exception e) when (e is System.Reflection.TargetInvocationException or ArgumentException or InvalidCastException or MemberAccessException)
+        {
+            Unreachable(e);
+            contactsWanted = 0;
+        }
+        ReservedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>
