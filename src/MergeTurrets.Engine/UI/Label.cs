@@ -8,13 +8,15 @@ namespace MergeTurrets.Engine.UI;
 /// Chinese characters), an optional shadow or outline, and the tags "&lt;size=N%&gt;", "&lt;br&gt;"
 /// and "&lt;sprite=0&gt;" (the coin). The text is parsed when it changes and laid out again only
 /// when the text, its size, the rect or the window scale changes; drawing an unchanged label
-/// allocates nothing. Labels are no raycast target unless told otherwise.
+/// allocates nothing. A label whose text changes in play (amounts, prices) is given it with
+/// <see cref="SetText"/>, which copies the characters into a buffer the label owns: a new amount
+/// then costs no string. Labels are no raycast target unless told otherwise.
 /// </summary>
 public sealed class Label : Graphic
 {
     private readonly List<RichTextToken> tokens = new();
     private readonly TextLayout layout = new();
-    private string text = "";
+    private TextBuffer shown;
     private bool parsed;
     private bool layoutDirty = true;
     private float laidWidth = float.NaN, laidHeight = float.NaN, laidScale = float.NaN;
@@ -29,17 +31,27 @@ public sealed class Label : Graphic
 
     public Label() { RaycastTarget = false; }
 
+    /// <summary>The label's text. After <see cref="SetText"/> the string is built when first read, then kept.</summary>
     public string Text
     {
-        get => text;
-        set
-        {
-            value ??= "";
-            if (string.Equals(text, value, StringComparison.Ordinal)) return;
-            text = value;
-            parsed = false;
-            layoutDirty = true;
-        }
+        get => shown.Text;
+        set { if (shown.Set(value)) Changed(); }
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => shown.Chars;
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>, copied into the label's own buffer (which grows to the
+    /// longest text given, so after the first uses a new text allocates nothing). The same
+    /// characters as shown now change nothing and cost no layout.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars) { if (shown.Set(chars)) Changed(); }
+
+    private void Changed()
+    {
+        parsed = false;
+        layoutDirty = true;
     }
 
     /// <summary>Glyph height in canvas units.</summary>
@@ -90,7 +102,7 @@ public sealed class Label : Graphic
     private void EnsureParsed()
     {
         if (parsed) return;
-        RichTextParser.Parse(text, tokens, richText);
+        RichTextParser.Parse(Chars, tokens, richText);
         parsed = true;
     }
 
@@ -108,11 +120,11 @@ public sealed class Label : Graphic
         if (!layoutDirty && width == laidWidth && height == laidHeight && scale == laidScale) return;
         EnsureParsed();
         float size = fontSize;
-        layout.Build(text, tokens, size, width, height, wrap, lineSpacing, horizontal, vertical, measurer, scale);
+        layout.Build(Chars, tokens, size, width, height, wrap, lineSpacing, horizontal, vertical, measurer, scale);
         while (minFontSize > 0f && size > minFontSize && (layout.Height > height + 0.01f || layout.Width > width + 0.01f))
         {
             size = MathF.Max(minFontSize, size * 0.92f);
-            layout.Build(text, tokens, size, width, height, wrap, lineSpacing, horizontal, vertical, measurer, scale);
+            layout.Build(Chars, tokens, size, width, height, wrap, lineSpacing, horizontal, vertical, measurer, scale);
         }
         EffectiveFontSize = size;
         laidWidth = width;
@@ -131,7 +143,7 @@ public sealed class Label : Graphic
         {
             if (runs[i].Line != line) continue;
             if (runs[i].IsSprite) chars.Add('¤');
-            else chars.AddRange(text.AsSpan(runs[i].Start, runs[i].Length).ToArray());
+            else chars.AddRange(Chars.Slice(runs[i].Start, runs[i].Length).ToArray());
         }
         return new string(chars.ToArray());
     }
@@ -148,6 +160,7 @@ public sealed class Label : Graphic
         float d = EffectDistance * ppu.Y;
         var effectColor = EffectColor * args.Tint;
         var runs = layout.Runs;
+        var chars = Chars;
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
@@ -159,7 +172,7 @@ public sealed class Label : Graphic
                 CoinIcon.Draw(g, topLeft + new Vector2(run.Width * ppu.X * 0.5f, px * 0.5f), diameter, args.Tint);
                 continue;
             }
-            var span = text.AsSpan(run.Start, run.Length);
+            var span = chars.Slice(run.Start, run.Length);
             if (Effect == TextEffect.Shadow && effectColor.A > 0f)
                 g.DrawText(span, topLeft + new Vector2(d, d), px, effectColor);
             else if (Effect == TextEffect.Outline && effectColor.A > 0f)

@@ -13,11 +13,11 @@ public static class RichTextParser
     /// <summary>Index of the coin icon.</summary>
     public const int CoinSprite = 0;
 
-    /// <summary>Fills <paramref name="tokens"/> (cleared first) with the pieces of <paramref name="text"/>.</summary>
-    public static void Parse(string? text, List<RichTextToken> tokens, bool richText = true)
+    /// <summary>Fills <paramref name="tokens"/> (cleared first) with the pieces of <paramref name="text"/>. Allocates nothing once the list has room.</summary>
+    public static void Parse(ReadOnlySpan<char> text, List<RichTextToken> tokens, bool richText = true)
     {
         tokens.Clear();
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         float scale = 1f;
         int i = 0;
         while (i < text.Length)
@@ -47,7 +47,7 @@ public static class RichTextParser
     }
 
     /// <summary>Reads a known tag at <paramref name="open"/>; false leaves the '&lt;' as text.</summary>
-    private static bool TryTag(string text, int open, ref float scale, List<RichTextToken> tokens, out int end)
+    private static bool TryTag(ReadOnlySpan<char> text, int open, ref float scale, List<RichTextToken> tokens, out int end)
     {
         end = open;
         int close = -1;
@@ -57,7 +57,7 @@ public static class RichTextParser
             if (text[j] == '<') return false;
         }
         if (close < 0) return false;
-        var body = text.AsSpan(open + 1, close - open - 1).Trim();
+        var body = text.Slice(open + 1, close - open - 1).Trim();
         end = close + 1;
 
         if (body.Equals("br", StringComparison.OrdinalIgnoreCase) || body.Equals("br/", StringComparison.OrdinalIgnoreCase))

@@ -15,6 +15,8 @@ public sealed class TextLayout
         public int Start, Length;
         public float Scale, Advance;
         public bool IsSprite, IsSpace, Breakable;
+        /// <summary>Closing punctuation (no line starts with it) or opening punctuation (none ends with it).</summary>
+        public bool NoBreakBefore, NoBreakAfter;
     }
 
     private struct Line
@@ -39,7 +41,7 @@ public sealed class TextLayout
     /// Lays out <paramref name="tokens"/> of <paramref name="text"/> in a rect. Text is measured at
     /// <paramref name="pixelsPerUnit"/> × size, the size it will be drawn at.
     /// </summary>
-    public void Build(string text, List<RichTextToken> tokens, float fontSize, float width, float height, bool wrap,
+    public void Build(ReadOnlySpan<char> text, List<RichTextToken> tokens, float fontSize, float width, float height, bool wrap,
         float lineSpacing, HorizontalAlignment hAlign, VerticalAlignment vAlign, IGraphicsBackend measurer, float pixelsPerUnit)
     {
         cells.Clear();
@@ -49,12 +51,11 @@ public sealed class TextLayout
         Height = 0f;
         if (pixelsPerUnit <= 0f || fontSize <= 0f) return;
         MakeCells(text, tokens, fontSize, measurer, pixelsPerUnit);
-        textRef = text;
         BreakLines(wrap ? width : float.PositiveInfinity);
         PlaceRuns(text, fontSize, width, height, lineSpacing, hAlign, vAlign, measurer, pixelsPerUnit);
     }
 
-    private void MakeCells(string text, List<RichTextToken> tokens, float fontSize, IGraphicsBackend measurer, float ppu)
+    private void MakeCells(ReadOnlySpan<char> text, List<RichTextToken> tokens, float fontSize, IGraphicsBackend measurer, float ppu)
     {
         for (int t = 0; t < tokens.Count; t++)
         {
@@ -75,12 +76,14 @@ public sealed class TextLayout
                     {
                         int len = char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1]) ? 2 : 1;
                         char c = text[i];
-                        float adv = measurer.MeasureText(text.AsSpan(i, len), px).X / ppu;
+                        float adv = measurer.MeasureText(text.Slice(i, len), px).X / ppu;
                         cells.Add(new Cell
                         {
                             Start = i, Length = len, Scale = tok.SizeScale, Advance = adv,
                             IsSpace = c == ' ' || c == '\t' || c == '\u3000',
                             Breakable = IsCjk(c),
+                            NoBreakBefore = len == 1 && ClosingPunctuation.Contains(c),
+                            NoBreakAfter = len == 1 && OpeningPunctuation.Contains(c),
                         });
                         i += len;
                     }
@@ -127,7 +130,7 @@ public sealed class TextLayout
         var prev = cells[k - 1];
         var c = cells[k];
         if (c.IsSpace) return false;
-        if (NoBreakBefore(k) || NoBreakAfter(k - 1)) return false;
+        if (c.NoBreakBefore || prev.NoBreakAfter) return false;
         return prev.IsSpace || prev.Breakable || prev.IsSprite || c.Breakable || c.IsSprite;
     }
 
@@ -141,25 +144,9 @@ public sealed class TextLayout
         lines.Add(new Line { First = first, End = e, MaxScale = maxScale });
     }
 
-    private bool NoBreakBefore(int k)
-    {
-        var c = cells[k];
-        return !c.IsSprite && c.Length == 1 && ClosingPunctuation.Contains(CharAt(k));
-    }
-
-    private bool NoBreakAfter(int k)
-    {
-        var c = cells[k];
-        return !c.IsSprite && c.Length == 1 && OpeningPunctuation.Contains(CharAt(k));
-    }
-
-    private string? textRef;
-    private char CharAt(int k) => textRef is null ? '\0' : textRef[cells[k].Start];
-
-    private void PlaceRuns(string text, float fontSize, float width, float height, float lineSpacing,
+    private void PlaceRuns(ReadOnlySpan<char> text, float fontSize, float width, float height, float lineSpacing,
         HorizontalAlignment hAlign, VerticalAlignment vAlign, IGraphicsBackend measurer, float ppu)
     {
-        _ = text;
         float total = 0f;
         for (int l = 0; l < lines.Count; l++)
             total += fontSize * lines[l].MaxScale * (l == lines.Count - 1 ? 1f : lineSpacing);
@@ -193,7 +180,7 @@ public sealed class TextLayout
                 int start = c.Start;
                 int length = cells[j - 1].Start + cells[j - 1].Length - start;
                 float size = fontSize * c.Scale;
-                float w = measurer.MeasureText(text.AsSpan(start, length), size * ppu).X / ppu;
+                float w = measurer.MeasureText(text.Slice(start, length), size * ppu).X / ppu;
                 runs.Add(new TextRun(start, length, x, y + (lineSize - size) * 0.8f, w, size, l, false));
                 x += w;
                 i = j;

@@ -46,7 +46,6 @@ public sealed partial class BallKiller : Behaviour
 
     private EventManager? subscribedHub;
     private EventManager.MoneySpentEvent? coinsUsedHandler;
-    private BigNumberText highScoreText;
     private static readonly WaitForSeconds FirstSaveWait = new(FirstSaveDelay);
     private static readonly WaitForSeconds SaveWait = new(SaveInterval);
 
@@ -232,12 +231,20 @@ public sealed partial class BallKiller : Behaviour
         }
     }
 
+    public const string HighScorePrefix = "最高值";
+
     /// <summary>"最高值" and the best payment, four-digit amounts in full; empty while there is none.</summary>
     public void UpdateHighScore()
     {
         if (highScore is null) return;
         double h = ballKillerData.highScore;
-        highScore.Text = h > 0 ? "最高值" + highScoreText.Format(h, true) : "";
+        var text = new SpanText(stackalloc char[HighScorePrefix.Length + Utility.BigNumberMaxLength]);
+        if (h > 0)
+        {
+            text.Append(HighScorePrefix);
+            text.AppendMoney(h, true);
+        }
+        highScore.SetText(text.Written);
     }
 
     private static void SetMotion(GameObject bill, Vector2 velocity, float angularVelocity)

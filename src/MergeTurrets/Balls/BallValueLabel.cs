@@ -7,10 +7,10 @@ namespace MergeTurrets.Balls;
 
 /// <summary>
 /// The world-space label on a ball: the inflated value in the money format, a unit letter set
-/// apart in a smaller size ("1.5" and a small "K"). The number text is looked up only when the
-/// amount changes; drawing measures and paints spans of it, upright whatever the ball's spin,
-/// and shrinks it to fit inside the ball. The tagged form is built only when <see cref="Text"/>
-/// is read, so a label costs no string of its own in play.
+/// apart in a smaller size ("1.5" and a small "K"). The amount is written into the label's own
+/// characters when it changes, so a new amount costs no string; drawing measures and paints
+/// spans of them, upright whatever the ball's spin, and shrinks them to fit inside the ball. The
+/// tagged form is built only when <see cref="Text"/> is read.
 /// </summary>
 public sealed class BallValueLabel : Renderer
 {
@@ -18,12 +18,20 @@ public sealed class BallValueLabel : Renderer
     private const float SmallShare = 0.7f;
     private static readonly Color Outline = new(1f, 1f, 1f, 0.55f);
 
-    private BigNumberText formatted;
-    private string shown = "";
+    private TextBuffer shown;
     private int mainLength;
+    private string? tagged;
 
     /// <summary>The label's text as rich text: the number, then the tag and the unit letter if there is one.</summary>
-    public string Text => mainLength < shown.Length ? Tagged(shown) : shown;
+    public string Text
+    {
+        get
+        {
+            var chars = shown.Chars;
+            if (mainLength >= chars.Length) return shown.Text;
+            return tagged ??= string.Concat(chars[..mainLength], SmallTag, chars[mainLength..]);
+        }
+    }
 
     public Color Ink { get; set; } = Color.FromHex("1B2233");
 
@@ -33,24 +41,11 @@ public sealed class BallValueLabel : Renderer
     /// <summary>Shows an amount (already inflated).</summary>
     public void SetAmount(double amount)
     {
-        string s = formatted.Format(amount);
-        if (string.Equals(s, shown, StringComparison.Ordinal)) return;
-        shown = s;
-        mainLength = s.Length > 1 && !char.IsDigit(s[^1]) ? s.Length - 1 : s.Length;
-    }
-
-    // The number with its unit letter set small, kept per number text (those come from a bounded
-    // pool); one table per thread, as for the number texts. Only a reader of Text builds these.
-    [ThreadStatic] private static Dictionary<string, string>? taggedTexts;
-
-    private static string Tagged(string s)
-    {
-        var tagged = taggedTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        if (tagged.TryGetValue(s, out string? known)) return known;
-        if (tagged.Count >= ShownTexts.Capacity) tagged.Clear();
-        string text = string.Concat(s.AsSpan(0, s.Length - 1), SmallTag, s.AsSpan(s.Length - 1));
-        tagged[s] = text;
-        return text;
+        Span<char> text = stackalloc char[Utility.BigNumberMaxLength];
+        int n = BigNumberText.Write(amount, text);
+        if (!shown.Set(text[..n])) return;
+        mainLength = n > 1 && !char.IsDigit(text[n - 1]) ? n - 1 : n;
+        tagged = null;
     }
 
     /// <summary>Where and how large the label is painted this frame, in window pixels.</summary>
@@ -74,7 +69,7 @@ public sealed class BallValueLabel : Renderer
     private bool Place(RenderContext context, out Placement placement)
     {
         placement = default;
-        string text = shown;
+        var text = shown.Chars;
         if (text.Length == 0) return false;
         var t = Transform;
         var s = t.LossyScale;
@@ -82,8 +77,8 @@ public sealed class BallValueLabel : Renderer
         float r = context.ToPixels(worldRadius);
         if (r < 4f) return false;
 
-        var main = text.AsSpan(0, mainLength);
-        var unit = UnitOf(text);
+        var main = text[..mainLength];
+        var unit = text[mainLength..];
         var g = context.Graphics;
 
         float size = r * 0.92f;
@@ -102,14 +97,12 @@ public sealed class BallValueLabel : Renderer
         return true;
     }
 
-    private ReadOnlySpan<char> UnitOf(string text) => text.AsSpan(mainLength);
-
     internal void Paint(IGraphicsBackend g, in Placement at)
     {
-        string text = shown;
+        var text = shown.Chars;
         if (text.Length == 0) return;
-        var main = text.AsSpan(0, mainLength);
-        var unit = UnitOf(text);
+        var main = text[..mainLength];
+        var unit = text[mainLength..];
         DrawRun(g, main, new Vector2(at.Left, at.Top), at.Size, at.Outline);
         if (!unit.IsEmpty)
         {

@@ -21,9 +21,6 @@ public sealed class DollarGain : Behaviour
     public WorldText? tmp;
     public Transform tr = null!;
 
-    private BigNumberText formatted;
-    private string? lastNumber;
-    private string shown = "";
     private Action? returnToPool;
 
     protected override void Awake()
@@ -71,25 +68,13 @@ public sealed class DollarGain : Behaviour
         tr.LocalScale = new Vector3(scale, scale, scale);
     }
 
+    /// <summary>" " and the amount, written into the text's own characters: a new amount costs no string.</summary>
     private void ShowIncome()
     {
-        string number = formatted.Format(income);
-        if (!ReferenceEquals(number, lastNumber))
-        {
-            lastNumber = number;
-            shown = WithSpace(number);
-        }
-        tmp!.Text = shown;
-    }
-
-    /// <summary>" " and the amount, from the shared pool of shown texts: the labels of the pool take turns showing the same few amounts.</summary>
-    private static string WithSpace(string number)
-    {
-        Span<char> text = stackalloc char[Utility.BigNumberMaxLength + 1];
-        if (number.Length >= text.Length) return " " + number;
-        text[0] = ' ';
-        number.AsSpan().CopyTo(text[1..]);
-        return ShownTexts.Get(text[..(number.Length + 1)]);
+        var text = new SpanText(stackalloc char[Utility.BigNumberMaxLength + 1]);
+        text.Append(" ");
+        text.AppendMoney(income);
+        tmp!.SetText(text.Written);
     }
 
     private WorldText? FindText()

@@ -8,11 +8,20 @@ namespace MergeTurrets.Balls;
 /// One line of text in the world, centred on its object and upright, with a soft dark outline so
 /// it reads over the board and the balls. Its height is <see cref="Size"/> world units times the
 /// object's scale; <see cref="Color"/> (alpha included) can be driven by colour and fade tweens.
-/// Drawing allocates nothing.
+/// Drawing allocates nothing, and neither does a new amount given with <see cref="SetText"/>.
 /// </summary>
 public sealed class WorldText : Renderer, IColorTarget
 {
-    public string Text { get; set; } = "";
+    private TextBuffer shown;
+
+    /// <summary>The text; after <see cref="SetText"/> its string is built when first read.</summary>
+    public string Text { get => shown.Text; set => shown.Set(value); }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => shown.Chars;
+
+    /// <summary>Shows a copy of <paramref name="chars"/> in the text's own buffer.</summary>
+    public void SetText(ReadOnlySpan<char> chars) => shown.Set(chars);
 
     public Color Color { get; set; } = Color.White;
 
@@ -24,7 +33,7 @@ public sealed class WorldText : Renderer, IColorTarget
 
     public override void Draw(RenderContext context)
     {
-        string text = Text;
+        var text = shown.Chars;
         var color = Color;
         if (text.Length == 0 || color.A <= 0.004f) return;
         var t = Transform;

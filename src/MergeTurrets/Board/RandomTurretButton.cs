@@ -135,7 +135,13 @@ public sealed class RandomTurretButton : Behaviour
             Transform.LocalScale = System.Numerics.Vector3.One;
         }
         if (turretIcon is not null) turretIcon.Drawable = GetSprite;
-        if (levelText is not null) levelText.Text = LevelPrefix + (turretLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (levelText is not null)
+        {
+            var text = new SpanText(stackalloc char[LevelPrefix.Length + 11]);
+            text.Append(LevelPrefix);
+            text.Append(turretLevel + 1);
+            levelText.SetText(text.Written);
+        }
         timer = 0f;
     }
 

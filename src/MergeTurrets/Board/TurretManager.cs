@@ -48,7 +48,6 @@ public sealed partial class TurretManager : Behaviour
     private readonly List<GameObject> scratchObjects = new();
     /// <summary>Turrets taken off the board, switched off, for the next one made.</summary>
     private readonly List<Turret> spareTurrets = new();
-    private BigNumberText priceText;
     private EventManager? subscribedHub;
 
     /// <summary>Turret levels of the catalogue ("TurretData"), read once per run.</summary>
@@ -284,7 +283,9 @@ public sealed partial class TurretManager : Behaviour
     public void RefreshAddTurretButton()
     {
         if (upgradeButton is null) return;
-        upgradeButton.UpdateVisual(ADD_TURRET_TITLE, priceText.Format(GetPrice(), true), levelOfAddGunTurret);
+        var price = new SpanText(stackalloc char[Utility.BigNumberMaxLength]);
+        price.AppendMoney(GetPrice(), true);
+        upgradeButton.UpdateVisual(ADD_TURRET_TITLE, price.Written, levelOfAddGunTurret);
     }
 
     // ---- after a drag ----

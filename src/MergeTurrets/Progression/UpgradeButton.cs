@@ -2,6 +2,7 @@ using MergeTurrets.Board;
 using MergeTurrets.Engine.Core;
 using MergeTurrets.Engine.Graphics;
 using MergeTurrets.Engine.UI;
+using PelkoGames;
 
 namespace MergeTurrets.Progression;
 
@@ -37,27 +38,29 @@ public sealed class UpgradeButton : Behaviour
     /// <summary>Stands for the animator's "Clickable" parameter: the button looks pressable.</summary>
     public bool Clickable { get; private set; }
 
-    private string? lastName, lastPrice;
     private int lastLevel = int.MinValue;
 
     protected override void Awake() => progress.SetUpgradeButton(this);
 
     /// <summary>Title, price (after the coin) and level + 1; unchanged texts are not rebuilt.</summary>
-    public void UpdateVisual(string name, string price, int lvl)
+    public void UpdateVisual(string name, ReadOnlySpan<char> price, int lvl)
     {
-        if (upgradeName is not null && !string.Equals(name, lastName, StringComparison.Ordinal))
+        if (upgradeName is not null) upgradeName.Text = name;
+        if (upgradePrice is not null)
         {
-            upgradeName.Text = name;
-            lastName = name;
-        }
-        if (upgradePrice is not null && !string.Equals(price, lastPrice, StringComparison.Ordinal))
-        {
-            upgradePrice.Text = pricePrefix + " " + price;
-            lastPrice = price;
+            // Written into the label's own characters: a new price costs no string.
+            var text = new SpanText(stackalloc char[pricePrefix.Length + 1 + price.Length]);
+            text.Append(pricePrefix);
+            text.Append(" ");
+            text.Append(price);
+            upgradePrice.SetText(text.Written);
         }
         if (levelText is not null && lvl != lastLevel)
         {
-            levelText.Text = LevelWord + (lvl + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var text = new SpanText(stackalloc char[LevelWord.Length + 11]);
+            text.Append(LevelWord);
+            text.Append(lvl + 1);
+            levelText.SetText(text.Written);
             lastLevel = lvl;
         }
     }

@@ -42,7 +42,10 @@ public sealed class IdleIncome : Behaviour
     {
         if (income == 0 || double.IsNaN(income)) return;
         if (idleIncomeText is null) return;
-        idleIncomeText.Text = Prefix + Utility.FormatBigNumbers(income);
+        var text = new SpanText(stackalloc char[Prefix.Length + Utility.BigNumberMaxLength]);
+        text.Append(Prefix);
+        text.AppendMoney(income);
+        idleIncomeText.SetText(text.Written);
         Receive(idleIncomeText);
     }
 

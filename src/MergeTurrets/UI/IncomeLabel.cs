@@ -8,7 +8,8 @@ namespace MergeTurrets.UI;
 
 /// <summary>
 /// The income per second under the coin counter ("12/秒"), asked of the turret manager once a
-/// second of real time (0 while there is none); the text changes only when the figure's text does.
+/// second of real time (0 while there is none); the label is laid out again only when the figure's
+/// text changes, and a new figure costs no string.
 /// </summary>
 public sealed class IncomeLabel : Behaviour
 {
@@ -17,8 +18,6 @@ public sealed class IncomeLabel : Behaviour
 
     public Label? text;
 
-    private BigNumberText formatted;
-    private string? lastNumber;
     private float untilRefresh;
 
     protected override void Start() => Refresh();
@@ -36,16 +35,13 @@ public sealed class IncomeLabel : Behaviour
         untilRefresh = RefreshSeconds;
         double ips = TurretManager.Instance?.GetCurrentIncomePerSecond() ?? 0;
         if (!double.IsFinite(ips) || ips < 0) ips = 0;
-        string number = formatted.Format(ips);
+        if (text is null) return;
+        var shown = new SpanText(stackalloc char[Utility.BigNumberMaxLength + Suffix.Length]);
+        shown.AppendMoney(ips);
         // The money format writes nothing for an amount that rounds to 0 from 0.1 up (0.3 gives
         // ""): the label then says 0, never a bare "/秒".
-        if (number.Length == 0) number = "0";
-        if (ReferenceEquals(number, lastNumber) || text is null) return;
-        lastNumber = number;
-        // The income moves among a few figures: the whole text comes from the shared pool too.
-        Span<char> shown = stackalloc char[number.Length + Suffix.Length];
-        number.AsSpan().CopyTo(shown);
-        Suffix.AsSpan().CopyTo(shown[number.Length..]);
-        text.Text = ShownTexts.Get(shown);
+        if (shown.Written.IsEmpty) shown.Append("0");
+        shown.Append(Suffix);
+        text.SetText(shown.Written);
     }
 }

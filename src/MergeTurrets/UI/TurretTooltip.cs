@@ -29,7 +29,6 @@ public sealed class TurretTooltip : Behaviour
     private Turret? hovered;
     private float hoverTime;
     private Vector2 lastPointer;
-    private BigNumberText damageText, earnedText;
     private float refillIn;
 
     /// <summary>The turret whose card is shown, or null.</summary>
@@ -99,10 +98,15 @@ public sealed class TurretTooltip : Behaviour
         if (body is not null)
         {
             double now = Time.Time;
-            body.Text = string.Concat(
-                "伤害 ", damageText.Format(turret.Damage), "\n",
-                "射速 ", turret.ShotsPerSecond.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture), " 发/秒\n",
-                "收益 ", earnedText.Format(turret.Earnings.PerSecond(now)), "/秒（近一分钟）");
+            var text = new SpanText(stackalloc char[2 * Utility.BigNumberMaxLength + 64]);
+            text.Append("伤害 ");
+            text.AppendMoney(turret.Damage);
+            text.Append("\n射速 ");
+            text.Append(turret.ShotsPerSecond, "0.0");
+            text.Append(" 发/秒\n收益 ");
+            text.AppendMoney(turret.Earnings.PerSecond(now));
+            text.Append("/秒（近一分钟）");
+            body.SetText(text.Written);
         }
     }
 

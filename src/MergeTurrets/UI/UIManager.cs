@@ -48,7 +48,6 @@ public sealed partial class UIManager : Behaviour
     /// <summary>The popup is on screen (not merely requested): the game is paused for it.</summary>
     public bool IsPopUpShown { get; private set; }
 
-    private BigNumberText formattedCoins;
     private double shownCoins = double.NaN;
     private Routine? popupRoutine;
     /// <summary>Set while a refused offer's decline runs: its ClosePopup must not close the popup that is open.</summary>
@@ -231,7 +230,9 @@ public sealed partial class UIManager : Behaviour
         if (coins.Equals(shownCoins) || coinText is null || coinText.IsDestroyed) return;
         bool punch = !double.IsNaN(shownCoins);
         shownCoins = coins;
-        coinText.Text = formattedCoins.Format(coins);
+        var shown = new SpanText(stackalloc char[Utility.BigNumberMaxLength]);
+        shown.AppendMoney(coins);
+        coinText.SetText(shown.Written);
         if (!punch || coinPunchTarget is null || coinPunchTarget.GameObject.IsDestroyed) return;
         coinPunchTarget.DoKill(true);
         coinPunchTarget.DoPunchScale(new Vector3(0.08f, 0.08f, 0f), 0.22f, 4, 0.5f);

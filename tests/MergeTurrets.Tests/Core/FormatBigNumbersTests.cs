@@ -92,14 +92,14 @@ public class FormatBigNumbersTests
         Assert.Equal(expected, Utility.FormatBigNumbers(value, false, NumberNotation.Scientific));
 
     [Fact]
-    public void A_cached_label_follows_a_change_of_notation()
+    public void A_label_written_again_follows_a_change_of_notation()
     {
-        var cache = new BigNumberText();
+        Span<char> text = stackalloc char[16];
         try
         {
-            Assert.Equal("157.69T", cache.Format(157689.41e9));
+            Assert.Equal("157.69T", new string(text[..BigNumberText.Write(157689.41e9, text)]));
             Utility.Notation = NumberNotation.Scientific;
-            Assert.Equal("1.58e14", cache.Format(157689.41e9));
+            Assert.Equal("1.58e14", new string(text[..BigNumberText.Write(157689.41e9, text)]));
         }
         finally { Utility.Notation = NumberNotation.Units; }
     }
@@ -113,37 +113,17 @@ public class FormatBigNumbersTests
     }
 
     [Fact]
-    public void Allocates_only_the_returned_text_and_the_cached_form_nothing_when_unchanged()
+    public void Written_into_a_short_span_the_text_is_whole_or_cut_and_nothing_is_allocated()
     {
-        var cache = new BigNumberText();
-        Utility.FormatBigNumbers(1234567);
-        cache.Format(1234567);
+        Span<char> text = stackalloc char[8];
+        BigNumberText.Write(1, text);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Utility.FormatBigNumbers(1234567);
-        long perCall = (GC.GetAllocatedBytesForCurrentThread() - before) / 1000;
-        Assert.InRange(perCall, 1, 48); // one short string ("1.2M")
-
-        before = GC.GetAllocatedBytesForCurrentThread();
-        string first = cache.Format(1234567);
-        for (int i = 0; i < 1000; i++) Assert.Same(first, cache.Format(1234567));
+        int price = BigNumberText.Write(1234, text, showUpTo10k: true);
+        int coins = BigNumberText.Write(1250000, text[price..]);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-
-        Assert.Equal("1.2M", cache.Format(1234567));
-        Assert.Equal("1.3M", cache.Format(1250000));
-        Assert.Equal("1250", cache.Format(1250, showUpTo10k: true));
-    }
-
-    [Fact]
-    public void A_new_value_with_the_same_text_keeps_the_string_without_allocating()
-    {
-        var cache = new BigNumberText();
-        string first = cache.Format(12.31);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Assert.Same(first, cache.Format(12.31 + i * 0.001));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("13", cache.Format(12.6));
-        Assert.Equal("1.2K", cache.Format(1234));
-        Assert.Equal("1234", cache.Format(1234, showUpTo10k: true));
+        Assert.Equal("12341.3M", new string(text[..(price + coins)]));
+        Assert.Equal(8, BigNumberText.Write(1e300, text)); // 268 characters: the first 8 fit
+        Assert.Equal("10000000", new string(text));
     }
 
     [Fact]

@@ -55,4 +55,46 @@ public class UIAllocationTests
         Assert.Equal(passes, after); // unchanged labels are never laid out again
         Assert.Equal(40, passes);
     }
+
+    [Fact]
+    public void A_label_given_new_amounts_as_characters_allocates_nothing_after_its_first_use()
+    {
+        var (world, host) = NewWorld();
+        var graphics = new NullGraphicsBackend();
+        var label = Element(world, "coins", new Vector2(0.5f, 0.5f), new Vector2(300, 80)).GameObject.AddComponent<Label>();
+        label.MinFontSize = 12f;
+        Span<char> text = stackalloc char[32];
+        int Amount(Span<char> into, int i)
+        {
+            i.TryFormat(into, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            "K<sprite=0>".AsSpan().CopyTo(into[n..]);
+            return n + 11;
+        }
+        label.SetText(text[..Amount(text, 123456)]); // the first use sizes the label's buffer and lists
+        host.RunFrame();
+        world.Render(graphics);
+
+        int passes = label.LayoutPasses;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            label.SetText(text[..Amount(text, 100000 + i * 37)]);
+            label.SetText(text[..Amount(text, 100000 + i * 37)]); // the same characters again: no layout
+            host.RunFrame();
+            world.Render(graphics);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(passes + 200, label.LayoutPasses);
+
+        // Read back, the text is the last amount given, as a string kept while it stands.
+        Assert.Equal("107363K<sprite=0>", label.Text);
+        Assert.Same(label.Text, label.Text);
+        Assert.Equal("107363K¤", label.GetLineText(0));
+        label.Text = "107363K<sprite=0>"; // the same text as a string changes nothing
+        Assert.Equal(passes + 200, label.LayoutPasses);
+        label.Text = "等级2";
+        Assert.Equal("等级2", new string(label.Chars));
+        label.SetText("等级3");
+        Assert.Equal("等级3", label.Text);
+    }
 }

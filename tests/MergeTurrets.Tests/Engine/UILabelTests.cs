@@ -41,6 +41,10 @@ public class UILabelTests
     {
         var (world, _) = NewWorld();
         Assert.Equal(expected, string.Join("|", Lines(MakeLabel(world, text, width))));
+        // Given as characters rather than a string, the text is read and laid out the same.
+        var fromChars = MakeLabel(world, "", width);
+        fromChars.SetText(text.ToCharArray());
+        Assert.Equal(expected, string.Join("|", Lines(fromChars)));
     }
 
     [Fact]

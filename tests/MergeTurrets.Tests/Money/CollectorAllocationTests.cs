@@ -8,8 +8,8 @@ namespace MergeTurrets.Tests.Money;
 public sealed class CollectorAllocationTests
 {
     /// <summary>
-    /// In steady state a payout allocates only the new coin text (the amount's label text is kept
-    /// while the amount repeats, the bills and labels come from their pools, the tweens from theirs).
+    /// In steady state a payout allocates next to nothing: the money labels write new amounts into
+    /// their own characters, the bills and labels come from their pools, the tweens from theirs.
     /// </summary>
     [Fact]
     public void A_payout_in_steady_state_allocates_little_more_than_the_coin_text()
@@ -40,5 +40,34 @@ public sealed class CollectorAllocationTests
         long perPayout = (GC.GetAllocatedBytesForCurrentThread() - before - framesOnly) / payouts;
 
         Assert.True(perPayout < 200, $"{perPayout} bytes per payout");
+    }
+
+    /// <summary>The coin counter, the best payment and a payment label on show, given new amounts and drawn.</summary>
+    [Fact]
+    public void The_money_labels_show_new_amounts_without_allocating()
+    {
+        using var board = new CollectorBoard();
+        board.Pay(10);
+        board.Host.RunFrame();
+        var gain = board.LiveLabels()[^1];
+        var ui = UIManager.Instance!;
+        var graphics = new MergeTurrets.Engine.Graphics.NullGraphicsBackend();
+        void Show(int i)
+        {
+            board.Game.Coins = 1000 + i * 7;
+            board.Killer.ballKillerData.highScore = 5000 + i * 3;
+            board.Killer.UpdateHighScore();
+            gain.AddIncome(1);
+            board.World.Render(graphics);
+        }
+        for (int i = 0; i < 20; i++) Show(i);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 20; i < 220; i++) Show(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(Utility.FormatBigNumbers(1000 + 219 * 7), ui.coinText!.Text);
+        Assert.Equal("最高值" + Utility.FormatBigNumbers(5000 + 219 * 3, true), board.Killer.highScore!.Text);
+        Assert.Equal(" " + Utility.FormatBigNumbers(gain.income), gain.tmp!.Text);
     }
 }
