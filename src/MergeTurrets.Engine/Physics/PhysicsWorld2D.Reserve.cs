@@ -9,10 +9,10 @@ public sealed partial class PhysicsWorld2D
     /// <summary>The solver's internal pools; null when this library version's members were not found.</summary>
     internal SolverPools? Pools { get; set; } = SolverPools.Shared;
 
-    /// <summary>Contact objects the solver has made so far (live and pooled); -1 when its pool cannot be read.</summary>
+    /// <summary>Contact objects the solver holds (live and pooled); -1 when its pool cannot be read. Walks the pool: for measuring, not for every frame.</summary>
     public int SolverContactObjects => Pools is { } pools ? solver.ContactManager.ContactCount + pools.PooledContacts(solver) : -1;
 
-    /// <summary>Bytes allocated by the reservations so far (made at scene build, not in play).</summary>
+    /// <summary>Bytes allocated by the reservations so far (at scene build, and the contact objects ahead of the first steps).</summary>
     public long ReservedBytes { get; private set; }
 
     /// <summary>
