@@ -116,7 +116,9 @@ public static class DevSceneFigures
                 + minute + ", per save; the per-frame figure leaves them out, with_saves_bytes_per_frame puts them back");
         report.Add(Figure.Measured("alloc." + key + "_solver_warmup_bytes", solverWarm, "bytes", Target.None))
             .With("all_warmup_bytes", warmBytes).With("warmup_frames", warm).With("board", board)
-            .With("how", "bytes the physics solver allocated inside its steps over the warm-up (" + warm + " frames from a fresh game): its pools growing to the board");
+            .With("reserved_bytes", world.Physics.ReservedBytes).With("solver_contact_objects", world.Physics.SolverContactObjects)
+            .With("how", "bytes the physics solver allocated inside its steps over the warm-up (" + warm + " frames from a fresh game): its pools growing to the board"
+                + " beyond what the scene reserved when it was built (reserved_bytes, not in the warm-up)");
         report.Add(Figure.Measured("sim." + key + "_in_process_x", simulated, "x", Target.None))
             .With("update_ms_per_frame", Math.Round(update * toMs, 4)).With("render_ms_per_frame", Math.Round(draw * toMs, 4))
             .With("with_render_x", Math.Round(speed, 1))

@@ -20,9 +20,9 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private readonly DynamicTree<FixtureProxy>?[] trees = new DynamicTree<FixtureProxy>?[Mixed + 1];
     private int[][] globalOf = new int[Mixed + 1][];
 
-    private int[] treeOf = new int[64];
-    private int[] localOf = new int[64];
-    private int[] freeIds = new int[64];
+    private int[] treeOf;
+    private int[] localOf;
+    private int[] freeIds;
     private int freeCount;
     private int nextId;
     private int proxyCount;
@@ -42,8 +42,13 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private readonly BroadPhaseQueryCallback forwardQuery;
     private readonly BroadPhaseRayCastCallback forwardRayCast;
 
-    public LayeredBroadPhase()
+    /// <param name="expectedProxies">Fixtures expected at once: the id maps are made for them now.</param>
+    public LayeredBroadPhase(int expectedProxies = 64)
     {
+        int ids = Math.Max(64, expectedProxies);
+        treeOf = new int[ids];
+        localOf = new int[ids];
+        freeIds = new int[ids];
         pairSearch = PairSearch;
         forwardQuery = ForwardQuery;
         forwardRayCast = ForwardRayCast;
@@ -51,6 +56,38 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     }
 
     public int ProxyCount => proxyCount;
+
+    /// <summary>The tree of fixtures of one layer, made now if it was not there yet.</summary>
+    public DynamicTree<FixtureProxy> LayerTree(int layer) => trees[layer] ??= new DynamicTree<FixtureProxy>();
+
+    /// <summary>
+    /// Room for <paramref name="proxies"/> more fixtures on layer <paramref name="layer"/>, whose
+    /// tree will hold <paramref name="treeNodes"/> nodes (the caller grows the tree's own array):
+    /// the id maps, the free ids, the moved list and the tree's local map do not grow when they join.
+    /// </summary>
+    public void ReserveProxies(int layer, int proxies, int treeNodes)
+    {
+        int ids = Math.Max(nextId, proxyCount) + proxies;
+        if (treeOf.Length < ids)
+        {
+            Array.Resize(ref treeOf, ids);
+            Array.Resize(ref localOf, ids);
+        }
+        if (freeIds.Length < ids) Array.Resize(ref freeIds, ids);
+        // A fixture may be listed more than once between two pair searches (added, then moved).
+        if (moved.Length < 2 * ids) Array.Resize(ref moved, 2 * ids);
+        ref int[] map = ref globalOf[layer];
+        if (map.Length < treeNodes) Array.Resize(ref map, treeNodes);
+    }
+
+    /// <summary>
+    /// Room for <paramref name="count"/> pairs found in one search: each overlapping pair is found
+    /// once from each side when both fixtures moved, so twice the pairs that may overlap at once.
+    /// </summary>
+    public void ReservePairs(int count)
+    {
+        if (pairs.Length < count) Array.Resize(ref pairs, count);
+    }
 
     public int AddProxy(ref AABB aabb)
     {

@@ -60,11 +60,12 @@ public sealed partial class PhysicsWorld2D
     internal PhysicsWorld2D(GameWorld world)
     {
         this.world = world;
-        broadPhase = new LayeredBroadPhase();
+        broadPhase = new LayeredBroadPhase(ExpectedColliders);
         solver = new World(broadPhase) { Gravity = AVector2.Zero }; // gravity is applied per body, scaled
         // The solver sizes its island's arrays to the bodies and contacts of each step, anew
         // whenever either reaches a new high; sized for a full board now, they do not grow in play.
         solver.Island.Reset(ExpectedColliders, ExpectedContacts, 0, solver.ContactManager);
+        ReserveBodies();
         solver.ContactManager.BeginContact = OnBeginContact;
         solver.ContactManager.PreSolve = OnPreSolve;
         Layers = new PhysicsLayers();
@@ -112,6 +113,7 @@ public sealed partial class PhysicsWorld2D
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
+        MakeReservedContacts();
         ApplyPendingLayers();
         SyncTransforms();
         BeforeSolve(dt);

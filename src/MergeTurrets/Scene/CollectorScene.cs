@@ -29,6 +29,22 @@ public static class CollectorScene
     public const int MinBillsPerPayment = 1;
     public const int MaxBillsPerPayment = 5;
 
+    /// <summary>
+    /// The physics' room for a full pile, made before play so that the solver does not make a
+    /// contact object at each new high in the middle of play. A pile woken whole lies in a heap
+    /// whose bills overlap most of the others (the Dev scene once had 5600 contacts at once among
+    /// its 130 bills), so every bill is counted as overlapping every other, the tray floor and both
+    /// walls. Touching is rarer: that heap had 1333 touching contacts, about ten a bill; sixteen a
+    /// bill are kept for the solver's constraints (each costs about 300 bytes up front).
+    /// </summary>
+    private static void ReservePile(PhysicsWorld2D physics)
+    {
+        const int bills = BallKiller.maxDollarBillAmount;
+        const int onBillLayer = bills + 1; // and the tray floor
+        physics.ReserveLayer(PhysicsSetup.DollarLayer, onBillLayer);
+        physics.ReserveContacts(onBillLayer * (onBillLayer - 1) / 2 + bills * 2, touching: bills * 16);
+    }
+
     public static BallKiller Build(GameObject root)
     {
         float width = BoardLayout.WallRight - BoardLayout.WallLeft;
@@ -54,6 +70,8 @@ public static class CollectorScene
         bestText.Size = 0.22f;
         bestText.Color = BestInk;
         bestText.SortingOrder = BestLabelSortingOrder;
+
+        ReservePile(root.World.Physics);
 
         var killer = go.AddComponent<BallKiller>();
         killer.highScore = bestText;
