@@ -12,7 +12,8 @@ namespace MergeTurrets.Bench.Game;
 /// a manual clock on a fixed date, seed 1, and every class-wide slot cleared before and after,
 /// so several games measured in one process start alike. The saves go to the disk on a writer
 /// thread with the backups kept, as in the desktop game, so what a save costs the game's thread
-/// is what it costs there. Disposing waits for the writer and puts the services back.
+/// is what it costs there; the analytics lines go to their file on the log's writer thread, as
+/// there too. Disposing waits for the writers and puts the services back.
 /// </summary>
 internal sealed class BenchGame : IDisposable
 {
@@ -32,6 +33,7 @@ internal sealed class BenchGame : IDisposable
         GameServices.Random = new RandomService(1);
         writer.Committed = SaveSystem.StoreBackup;
         SaveSystem.Writer = writer;
+        AnalyticsLog.WriteInBackground = true;
         World = new GameWorld();
         Host = new HeadlessHost(World, clock);
         // No ads in the figures: a network with nothing to show.
@@ -47,6 +49,8 @@ internal sealed class BenchGame : IDisposable
         SaveSystem.WaitForWrites();
         SaveSystem.Writer = null;
         writer.Dispose();
+        AnalyticsLog.Close();
+        AnalyticsLog.WriteInBackground = false;
         GameStatics.Reset();
         GameServices.Clock = previousClock;
         GameServices.PersistentDataPath = previousPath;

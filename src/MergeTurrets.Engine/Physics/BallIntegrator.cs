@@ -36,8 +36,12 @@ internal sealed partial class BallIntegrator
     private static readonly float MaxRotation = AetherSettings.MaxRotation;
     private const int MaxSubSteps = 8;
 
+    /// <summary>Balls the loop's list has room for from the start (a board keeps up to a few hundred in play).</summary>
+    private const int ExpectedBalls = 512;
+
     private readonly PhysicsWorld2D physics;
-    public readonly List<IntegratedBall> Balls = new();
+    // Made for a full board at once: growing a step at a time allocated whenever the balls in play reached a new high.
+    public readonly List<IntegratedBall> Balls = new(ExpectedBalls);
     public readonly StaticShapeGrid Shapes = new();
     public readonly BallGrid Grid = new();
     private int[] found = new int[32];

@@ -91,8 +91,10 @@ public sealed class RoutineRunner
             case Routine.WaitKind.RealTime: return phase == Routine.WaitKind.Frame && time.FrameCount > r.YieldFrame && time.UnscaledTime >= r.WakeAt;
             case Routine.WaitKind.Condition:
                 if (phase != Routine.WaitKind.Frame || time.FrameCount <= r.YieldFrame) return false;
-                if (r.WaitOn is not null) return !r.WaitOn.KeepWaiting;
-                return r.Condition!() != r.ConditionNegated;
+                long mark = AllocationLedger.Mark();
+                bool ready = r.WaitOn is not null ? !r.WaitOn.KeepWaiting : r.Condition!() != r.ConditionNegated;
+                AllocationLedger.Charge(typeof(RoutineRunner), "routine wait", mark);
+                return ready;
             default: return phase == Routine.WaitKind.Frame;
         }
     }
@@ -123,7 +125,10 @@ public sealed class RoutineRunner
                 if (r.Stack.Count == 0) { r.Finished = true; return; }
                 continue; // the enclosing iterator goes on at once
             }
-            if (SetWait(r, top.Current)) return;
+            long waitMark = AllocationLedger.Mark();
+            bool waits = SetWait(r, top.Current);
+            AllocationLedger.Charge(typeof(RoutineRunner), "routine yield", waitMark);
+            if (waits) return;
         }
     }
 

@@ -25,7 +25,13 @@ public static class AllocationLedger
         set
         {
             enabled = value;
-            if (value) { accounts ??= new Dictionary<(Type, string), (long, int)>(256); anyEnabled = true; }
+            if (!value) return;
+            if (accounts is null)
+            {
+                accounts = new Dictionary<(Type, string), (long, int)>(256);
+                accounts.TryGetValue((typeof(object), ""), out _); // its key comparer is made now, not at the first charge
+            }
+            anyEnabled = true;
         }
     }
 

@@ -52,6 +52,10 @@ public sealed class Label : Graphic
     {
         parsed = false;
         layoutDirty = true;
+        // Room for the layout now, when the text is given (mostly while the screen is built), not
+        // at its first drawing: a button that first shows well into play then allocates nothing.
+        tokens.EnsureCapacity(1);
+        layout.Reserve(shown.Chars.Length);
     }
 
     /// <summary>Glyph height in canvas units.</summary>

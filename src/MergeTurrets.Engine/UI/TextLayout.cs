@@ -37,6 +37,14 @@ public sealed class TextLayout
     /// <summary>Height of all lines, in canvas units.</summary>
     public float Height { get; private set; }
 
+    /// <summary>Makes room for a layout of <paramref name="characters"/> on one line, so that first layout allocates nothing.</summary>
+    internal void Reserve(int characters)
+    {
+        cells.EnsureCapacity(characters);
+        lines.EnsureCapacity(1);
+        runs.EnsureCapacity(1);
+    }
+
     /// <summary>
     /// Lays out <paramref name="tokens"/> of <paramref name="text"/> in a rect. Text is measured at
     /// <paramref name="pixelsPerUnit"/> × size, the size it will be drawn at.

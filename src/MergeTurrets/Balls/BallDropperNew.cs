@@ -204,9 +204,11 @@ public sealed class BallDropperNew : Behaviour
         double basePrice = RemoteConfigManager.GetInt(RemoteConfigKeys.SECOND_PIPE_PRICE, RemoteConfigDefaults.SECOND_PIPE_PRICE);
         double inflation = Game?.inflationOnMaxMap ?? 1;
         unlockSecondPipePrice = basePrice * inflation;
-        string text = " " + Utility.FormatBigNumbers(unlockSecondPipePrice, true);
-        if (priceText1 is not null) priceText1.Text = text;
-        if (priceText2 is not null) priceText2.Text = text;
+        var text = new SpanText(stackalloc char[1 + Utility.BigNumberMaxLength]);
+        text.Append(" ");
+        text.AppendMoney(unlockSecondPipePrice, true);
+        priceText1?.SetText(text.Written);
+        priceText2?.SetText(text.Written);
     }
 
     /// <summary>Hides the button once bought (on every map); otherwise shows it with the padlock that says whether the coins suffice.</summary>

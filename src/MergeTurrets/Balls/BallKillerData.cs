@@ -16,7 +16,7 @@ public class BallKillerData
         set
         {
             highScore = value;
-            SaveSystem.SaveData(this, fileName);
+            SaveSystem.SaveDataLater(this, fileName);
         }
     }
 

@@ -2,28 +2,20 @@ using MergeTurrets.Engine.Core;
 
 namespace MergeTurrets.Monetization;
 
-/// <summary>Shows a permanent offer button's video sign while a rewarded video is ready and its loading sign while none is.</summary>
+/// <summary>
+/// Shows a permanent offer button's video sign while a rewarded video is ready and its loading
+/// sign while none is. It reads the ad manager each frame the button is on show (two flags)
+/// rather than subscribing to its event: a button first shown well into play then costs no
+/// delegate, and one that is off costs nothing.
+/// </summary>
 public sealed class PermaButtonAdChecker : Behaviour
 {
     public GameObject? adImage;
     public GameObject? loadingImage;
 
-    private AdManager? subscribed;
-
-    protected override void Start()
-    {
-        subscribed = AdManager.Instance;
-        if (subscribed is not null) subscribed.OnRewardedLoadEvent += OnRewardAvailabilityChange;
-        OnRewardAvailabilityChange();
-    }
-
     protected override void OnEnable() => OnRewardAvailabilityChange();
 
-    protected override void OnDestroy()
-    {
-        if (subscribed is not null) subscribed.OnRewardedLoadEvent -= OnRewardAvailabilityChange;
-        subscribed = null;
-    }
+    protected override void Update() => OnRewardAvailabilityChange();
 
     public void OnRewardAvailabilityChange()
     {

@@ -57,6 +57,38 @@ public class UIAllocationTests
     }
 
     [Fact]
+    public void A_button_built_hidden_shows_for_the_first_time_without_allocating()
+    {
+        // The permanent offer buttons are built switched off and first show minutes into play.
+        var (world, host) = NewWorld();
+        var graphics = new NullGraphicsBackend();
+        Label Button(string name, bool shown)
+        {
+            var button = Element(world, name, new Vector2(0.5f, 0.5f), new Vector2(120, 120));
+            button.WithImage();
+            var label = Element(world, name + " caption", new Vector2(0.5f, 0f), new Vector2(116, 24), parent: button).GameObject.AddComponent<Label>();
+            label.Text = "双倍收入";
+            label.MinFontSize = 14f;
+            button.GameObject.SetActive(shown);
+            return label;
+        }
+        Button("shown", true); // the drawing code has run once in this process before the hidden one shows
+        var caption = Button("offer", false);
+        var button = caption.Transform.Parent!;
+        for (int i = 0; i < 10; i++) { host.RunFrame(); world.Render(graphics); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        button.GameObject.SetActive(true);
+        host.RunFrame();
+        world.Render(graphics);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, caption.LayoutPasses);
+        Assert.Equal("双倍收入", caption.GetLineText(0));
+    }
+
+    [Fact]
     public void A_label_given_new_amounts_as_characters_allocates_nothing_after_its_first_use()
     {
         var (world, host) = NewWorld();

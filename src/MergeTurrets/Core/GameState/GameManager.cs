@@ -430,23 +430,24 @@ public sealed class GameManager : Behaviour
         return 0;
     }
 
+    // The record handed to each save, filled anew: the save serializes it at once and keeps nothing of it.
+    private readonly PlayerData savedPlayer = new();
+
     public void SavePlayer()
     {
-        var data = new PlayerData
-        {
-            coins = coins,
-            totalFullscreenAdsWatched = totalFullscreenAdsWatched,
-            totalRewardedAdsWatched = totalRewardedAdsWatched,
-            totalCoinsEarned = totalCoinsEarned,
-            totalCoinsSpent = totalCoinsSpent,
-            totalSecondsPlayed = totalSecondsPlayed,
-            currentLevel = level,
-            lastStartEventSentLevel = lastStartEventSentLevel,
-            lastUpdateCall = lastUpdateCall,
-            map = map,
-            maxUnlockedMap = maxUnlockedMap,
-            versionPlayed = GameServices.AppVersion,
-        };
+        var data = savedPlayer;
+        data.coins = coins;
+        data.totalFullscreenAdsWatched = totalFullscreenAdsWatched;
+        data.totalRewardedAdsWatched = totalRewardedAdsWatched;
+        data.totalCoinsEarned = totalCoinsEarned;
+        data.totalCoinsSpent = totalCoinsSpent;
+        data.totalSecondsPlayed = totalSecondsPlayed;
+        data.currentLevel = level;
+        data.lastStartEventSentLevel = lastStartEventSentLevel;
+        data.lastUpdateCall = lastUpdateCall;
+        data.map = map;
+        data.maxUnlockedMap = maxUnlockedMap;
+        data.versionPlayed = GameServices.AppVersion;
         SaveSystem.SavePlayer(data);
     }
 
