@@ -45,6 +45,7 @@ public static class AllocationProfile
         Ledger("busy board (--demo-board)", new GameOptions { DemoBoard = true }, quick);
         Ledger("stress board (--stress-board)", new GameOptions { StressBoard = true }, quick);
         Ledger("Dev scene", new GameOptions(), quick);
+        Ledger("autoplay (seed 1)", new GameOptions { Autoplay = true }, quick);
     }
 
     /// <summary>
@@ -57,6 +58,8 @@ public static class AllocationProfile
         using var game = new BenchGame("ledger", options);
         var graphics = new NullGraphicsBackend();
         int warm = quick ? 600 : SteadyFrames, frames = quick ? 600 : SteadyFrames;
+        // A scripted player plays the autoplay game from the host's before-frame hook (its own account).
+        AutoPlayRun? run = options.Autoplay ? new AutoPlayRun(game.Host) : null;
         for (int i = 0; i < warm; i++) { game.Host.RunFrame(); game.World.Render(graphics); }
         AllocationLedger.Clear();
         AllocationLedger.Enabled = true;
@@ -67,6 +70,7 @@ public static class AllocationProfile
         AllocationLedger.Enabled = false;
         long saves = SaveSystem.AllocatedBytes - saves0;
         game.World.NotifyApplicationQuit();
+        run?.Player.Detach();
         Console.WriteLine($"{title}, ledger of {frames} frames after {warm}: {(bytes - saves) / (double)frames:0.000} bytes per frame without the saves ({bytes - saves} bytes; the saves {saves} bytes)");
         Console.WriteLine("  (a callback's account includes what the work it called allocated: the saves, a nested routine, a contact handed out inside a query)");
         foreach (var e in AllocationLedger.Entries())

@@ -34,7 +34,9 @@ public sealed class HeadlessHost
 
     public void RunFrame()
     {
+        long mark = AllocationLedger.Mark();
         BeforeFrame?.Invoke(this);
+        AllocationLedger.Charge(typeof(HeadlessHost), "before the frame (a scripted player)", mark);
         World.Input.Report(new PointerState(pointer, held));
         Clock?.Advance(TimeSpan.FromSeconds(FrameSeconds));
         World.Tick(FrameSeconds);
