@@ -64,7 +64,7 @@ public sealed partial class BallKiller
     /// <summary>Half the width of the column over a taken bill whose resting bills are woken (a bill is 0.32 wide).</summary>
     public const float WakeColumnHalfWidth = 0.45f;
 
-    private readonly List<Vector2> removedAt = new(maxDollarBillAmount);
+    private readonly List<Vector2> removedAt = new(); // sized by PreparePile
 
     /// <summary>
     /// The pile lost bills: the resting ones in the column over each gap (and a bill's height

@@ -33,8 +33,8 @@ public sealed partial class BallKiller : Behaviour
     /// <summary>Vertical distance between the bills of one payment when they appear (a bill is about 0.21 high).</summary>
     public const float BillSpacing = 0.24f;
 
-    /// <summary>The bills of the pile, oldest first: made for a full pile (the cap and the most bills a payment drops) so it never grows in play.</summary>
-    public List<GameObject> createdDollars = new(maxDollarBillAmount + 8);
+    /// <summary>The bills of the pile, oldest first: sized for a full pile at start (<see cref="PreparePile"/>) so it never grows in play.</summary>
+    public List<GameObject> createdDollars = new();
     public DollarPositions dollarPositions = new();
     public WorldText? highScore;
     public int minDollarCreateCount = 1;

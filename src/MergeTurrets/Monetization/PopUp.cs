@@ -87,7 +87,14 @@ public sealed class PopUp : Behaviour
         if (popUpLevel is not null)
         {
             (levelPill ?? popUpLevel.GameObject).SetActive(lvl != -1);
-            if (lvl != -1) popUpLevel.Text = LevelText(lvl);
+            if (lvl != -1)
+            {
+                // Written into the label's own characters: an offer at a new level makes no string.
+                var text = new SpanText(stackalloc char[LevelPrefix.Length + 11]);
+                text.Append(LevelPrefix);
+                text.Append(lvl + 1);
+                popUpLevel.SetText(text.Written);
+            }
         }
         OnRewardAvailabilityChange();
         if (rectTransform is not null)
@@ -99,14 +106,7 @@ public sealed class PopUp : Behaviour
         Quorvex_Manager.Instance?.RewardedEvent(Quorvex_Manager.RewardState.offered, rewardId);
     }
 
-    // The level labels shown so far: an offer at a level seen before makes no new text.
-    private readonly Dictionary<int, string> levelTexts = new();
-
-    private string LevelText(int lvl)
-    {
-        if (!levelTexts.TryGetValue(lvl, out var text)) levelTexts[lvl] = text = "lvl " + (lvl + 1);
-        return text;
-    }
+    private const string LevelPrefix = "lvl ";
 
     /// <summary>The decline label is visible (it fades in after the delay).</summary>
     public bool DeclineVisible => noThanksButtonTmp is null || noThanksButtonTmp.Color.A > 0.05f;
